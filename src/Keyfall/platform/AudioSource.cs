@@ -1,0 +1,40 @@
+namespace Keyfall.Platform;
+
+/// <summary>Plays clips: one-shots that overlap, and one main clip that can seek, pause and stop.</summary>
+public class AudioSource : Component
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public bool loop;
+    /// <summary>Where Play starts the main clip, in seconds.</summary>
+    public float time;
+
+    IAudioVoice? voice;
+
+    static IAudioDevice? Device => Engine.Backend?.Audio;
+
+    public bool isPlaying => voice?.IsPlaying ?? false;
+
+    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f) => Device?.PlayOneShot(oneShot, volume * volumeScale);
+
+    public void Play()
+    {
+        Stop();
+        if (clip == null || Device == null) return;
+        voice = Device.Play(clip, time, volume, loop);
+    }
+
+    public void Stop()
+    {
+        voice?.Stop();
+        voice = null;
+    }
+
+    public void Pause() => voice?.Pause();
+    public void UnPause() => voice?.Resume();
+
+    /// <summary>The main clip's playback position in seconds.</summary>
+    public float playbackTime => voice?.Time ?? time;
+
+    protected internal override void OnDestroy() => Stop();
+}

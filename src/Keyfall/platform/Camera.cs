@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Keyfall.Platform;
+
+/// <summary>
+/// An orthographic camera looking along +z. It shows the world rectangle of height
+/// 2 × orthographicSize around its position, in its viewport part of the play area.
+/// </summary>
+public class Camera : Component
+{
+    internal static readonly List<Camera> all = new();
+
+    public float orthographicSize = 5f;
+    /// <summary>Part of the play area it draws into, in 0..1.</summary>
+    public Rect rect = new(0, 0, 1, 1);
+    /// <summary>Cameras draw in ascending depth; pointer notices ask the deepest first.</summary>
+    public float depth;
+    public int cullingMask = ~0;
+    /// <summary>When set, the camera fills its viewport with this colour before drawing.</summary>
+    public Color? backgroundColor;
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var c in all)
+                if (c.isActiveAndEnabled && c.gameObject.tag == "MainCamera") return c;
+            return null;
+        }
+    }
+
+    public static IReadOnlyList<Camera> allCameras => all;
+
+    public Rect pixelRect => new(rect.x * Screen.playArea.width, rect.y * Screen.playArea.height,
+        rect.width * Screen.playArea.width, rect.height * Screen.playArea.height);
+
+    public float aspect => pixelRect.height <= 0 ? 1 : pixelRect.width / pixelRect.height;
+
+    /// <summary>World units per screen pixel.</summary>
+    float UnitsPerPixel => pixelRect.height <= 0 ? 0 : orthographicSize * 2 / pixelRect.height;
+
+    public float PixelsPerUnit => orthographicSize <= 0 ? 0 : pixelRect.height / (orthographicSize * 2);
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        Rect p = pixelRect;
+        Vector3 pos = transform.position;
+        float k = UnitsPerPixel;
+        return new Vector3(pos.X + (screen.X - p.center.X) * k, pos.Y + (screen.Y - p.center.Y) * k, screen.Z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Rect p = pixelRect;
+        Vector3 pos = transform.position;
+        float k = UnitsPerPixel;
+        if (k == 0) return Vector3.Zero;
+        return new Vector3(p.center.X + (world.X - pos.X) / k, p.center.Y + (world.Y - pos.Y) / k, world.Z - pos.Z);
+    }
+
+    /// <summary>The world rectangle this camera shows.</summary>
+    public Rect worldRect
+    {
+        get
+        {
+            float h = orthographicSize * 2;
+            Vector3 pos = transform.position;
+            return Rect.FromCenter(new Vector2(pos.X, pos.Y), new Vector2(h * aspect, h));
+        }
+    }
+
+    public bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;
+
+    protected internal override void OnEnable() => all.Add(this);
+    protected internal override void OnDisable() => all.Remove(this);
+}

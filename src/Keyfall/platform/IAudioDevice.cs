@@ -1,0 +1,15 @@
+namespace Keyfall.Platform;
+
+/// <summary>The sound output: clips, one-shots, seekable voices and a PCM stream.</summary>
+public interface IAudioDevice
+{
+    /// <summary>False when there is no sound card: everything then does nothing.</summary>
+    bool IsAvailable { get; }
+    AudioClip? LoadClip(string name, string file);
+    void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>Starts a clip at a position in seconds.</summary>
+    IAudioVoice? Play(AudioClip clip, float startTime, float volume, bool loop);
+    /// <summary>Opens a stream the device pulls from on its own thread; at most one is open.</summary>
+    void OpenStream(int sampleRate, IPcmSource source);
+    void CloseStream();
+}

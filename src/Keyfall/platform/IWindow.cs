@@ -1,0 +1,20 @@
+namespace Keyfall.Platform;
+
+/// <summary>The host's window: frames, size, clock.</summary>
+public interface IWindow
+{
+    /// <summary>Size of the drawable window area in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+    bool ShouldClose { get; }
+    bool IsMinimized { get; }
+    /// <summary>Seconds by the host's clock.</summary>
+    double RealTime { get; }
+    int TargetFrameRate { get; set; }
+    string Title { get; set; }
+    void BeginFrame();
+    void EndFrame();
+    void OpenUrl(string url);
+    /// <summary>Saves the frame drawn last as a PNG file.</summary>
+    void SaveScreenshot(string path);
+}

@@ -1,0 +1,3 @@
+namespace Keyfall.Platform;
+
+public enum LoopType { Restart, Yoyo }

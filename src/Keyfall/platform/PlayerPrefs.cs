@@ -1,0 +1,105 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Keyfall.Platform;
+
+/// <summary>The persistent key-value store: one JSON file in the data directory, written whole on Save.</summary>
+public static class PlayerPrefs
+{
+    public const string FILE_NAME = "prefs.json";
+
+    static Dictionary<string, JsonNode?>? values;
+    static bool dirty;
+
+    static string FilePath => Path.Combine(Application.persistentDataPath, FILE_NAME);
+
+    static Dictionary<string, JsonNode?> Values => values ??= Load();
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out int i) ? i : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out float f) ? f : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string? s) ? s : defaultValue;
+
+    public static List<string> GetStringList(string key)
+    {
+        var list = new List<string>();
+        if (Values.TryGetValue(key, out var node) && node is JsonArray array)
+            foreach (var item in array)
+                if (item is JsonValue v && v.TryGetValue(out string? s)) list.Add(s);
+        return list;
+    }
+
+    public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public static void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+
+    public static void SetStringList(string key, IEnumerable<string> items)
+    {
+        var array = new JsonArray();
+        foreach (var item in items) array.Add(item);
+        Set(key, array);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) dirty = true;
+    }
+
+    static void Set(string key, JsonNode node)
+    {
+        Values[key] = node;
+        dirty = true;
+    }
+
+    /// <summary>Saves at the end of a frame when something changed, so many changes make one write.</summary>
+    internal static void SaveIfChanged()
+    {
+        if (dirty) Save();
+    }
+
+    /// <summary>Writes the store to disk. A failed write is logged and the values stay in memory.</summary>
+    public static void Save()
+    {
+        if (values == null) return;
+        dirty = false;
+        var obj = new JsonObject();
+        foreach (var (key, node) in values) obj[key] = node?.DeepClone();
+        try
+        {
+            FileStore.WriteAllText(FilePath, obj.ToJsonString());
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Cannot save settings: {e.Message}");
+        }
+    }
+
+    /// <summary>Forgets the values in memory so the next read loads the file again.</summary>
+    internal static void Reset()
+    {
+        values = null;
+        dirty = false;
+    }
+
+    static Dictionary<string, JsonNode?> Load()
+    {
+        var result = new Dictionary<string, JsonNode?>();
+        if (!File.Exists(FilePath)) return result;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(FilePath)) is JsonObject obj)
+                foreach (var (key, node) in obj) result[key] = node?.DeepClone();
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot read settings, using defaults: {e.Message}");
+        }
+        return result;
+    }
+}

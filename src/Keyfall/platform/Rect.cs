@@ -1,0 +1,16 @@
+namespace Keyfall.Platform;
+
+/// <summary>An axis-aligned rectangle: x, y of its minimum corner, width and height.</summary>
+public readonly record struct Rect(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public System.Numerics.Vector2 center => new(x + width / 2, y + height / 2);
+
+    public bool Contains(System.Numerics.Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
+
+    public bool Overlaps(Rect other) => x <= other.xMax && other.x <= xMax && y <= other.yMax && other.y <= yMax;
+
+    public static Rect FromCenter(System.Numerics.Vector2 center, System.Numerics.Vector2 size) =>
+        new(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
+}

@@ -1,0 +1,76 @@
+namespace Keyfall.Platform;
+
+/// <summary>
+/// Packaged content by path without extension, from the content folder beside the executable
+/// ("songs/" + storeID, "Piano/60", "Themes/Neon/Icon").
+/// </summary>
+public static class Resources
+{
+    static readonly string[] TextExtensions = [".json", ".csv", ".txt", ".bytes", ""];
+    static readonly string[] ImageExtensions = [".png", ".jpg"];
+    static readonly string[] AudioExtensions = [".ogg", ".wav", ".mp3", ".flac"];
+
+    static readonly Dictionary<string, Texture?> textures = new();
+    static readonly Dictionary<string, AudioClip?> clips = new();
+
+    /// <summary>The content folder; the host may point it elsewhere.</summary>
+    public static string Root { get; set; } = DefaultRoot;
+
+    static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The file behind a resource path, trying the given extensions in order; none when absent or outside the content folder.</summary>
+    public static string? FindFile(string path, IReadOnlyList<string> extensions)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        string root = Path.GetFullPath(Root);
+        foreach (string ext in extensions)
+        {
+            string full = Path.GetFullPath(Path.Combine(root, path + ext));
+            if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+
+    public static string? LoadText(string path)
+    {
+        string? file = FindFile(path, TextExtensions);
+        return file == null ? null : File.ReadAllText(file);
+    }
+
+    public static byte[]? LoadBytes(string path, IReadOnlyList<string>? extensions = null)
+    {
+        string? file = FindFile(path, extensions ?? TextExtensions);
+        return file == null ? null : File.ReadAllBytes(file);
+    }
+
+    /// <summary>A picture, loaded once and kept; none when absent or when there is no renderer.</summary>
+    public static Texture? LoadTexture(string path)
+    {
+        if (textures.TryGetValue(path, out var cached)) return cached;
+        string? file = FindFile(path, ImageExtensions);
+        Texture? texture = file == null ? null : Engine.Backend?.Renderer.LoadTexture(file);
+        textures[path] = texture;
+        return texture;
+    }
+
+    /// <summary>A sound clip, loaded once and kept; none when absent.</summary>
+    public static AudioClip? LoadAudioClip(string path)
+    {
+        if (clips.TryGetValue(path, out var cached)) return cached;
+        string? file = FindFile(path, AudioExtensions);
+        AudioClip? clip = file == null || Engine.Backend == null ? null : Engine.Backend.Audio.LoadClip(path, file);
+        if (clip != null) clips[path] = clip;
+        return clip;
+    }
+
+    /// <summary>A new instance of the template registered under this path, or none.</summary>
+    public static GameObject? Instantiate(string path) => Templates.Create(path);
+
+    internal static void Reset()
+    {
+        Root = DefaultRoot;
+        textures.Clear();
+        clips.Clear();
+    }
+}

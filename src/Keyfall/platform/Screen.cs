@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Keyfall.Platform;
+
+/// <summary>
+/// The play area: the largest 9:16 portrait rectangle centred in the window. Screen
+/// coordinates are pixels inside it, origin at its bottom left, y growing upwards.
+/// </summary>
+public static class Screen
+{
+    public const float ASPECT = 9f / 16f;
+
+    /// <summary>The play area in window pixels (origin top left).</summary>
+    public static Rect playArea { get; private set; } = new(0, 0, 1080, 1920);
+
+    public static int width => (int)MathF.Round(playArea.width);
+    public static int height => (int)MathF.Round(playArea.height);
+
+    internal static void Fit(int windowWidth, int windowHeight)
+    {
+        float w = windowWidth, h = windowHeight;
+        if (w <= 0 || h <= 0) return;
+        float areaW = MathF.Min(w, h * ASPECT);
+        float areaH = areaW / ASPECT;
+        playArea = new Rect(MathF.Floor((w - areaW) / 2), MathF.Floor((h - areaH) / 2), areaW, areaH);
+    }
+
+    public static Vector2 WindowToScreen(Vector2 window) =>
+        new(window.X - playArea.x, playArea.y + playArea.height - window.Y);
+
+    public static Vector2 ScreenToWindow(Vector2 screen) =>
+        new(playArea.x + screen.X, playArea.y + playArea.height - screen.Y);
+}

@@ -1,0 +1,25 @@
+namespace Keyfall.Platform;
+
+/// <summary>
+/// Packaged templates by resource path: each path names a builder that makes a new scene
+/// object, as a prefab would. The game registers its builders at start.
+/// </summary>
+public static class Templates
+{
+    static readonly Dictionary<string, Func<GameObject>> builders = new();
+
+    public static void Register(string path, Func<GameObject> build) => builders[path] = build;
+
+    public static bool Exists(string path) => builders.ContainsKey(path);
+
+    /// <summary>A new instance named after its path, or none when the path has no template.</summary>
+    public static GameObject? Create(string path)
+    {
+        if (!builders.TryGetValue(path, out var build)) return null;
+        var instance = build();
+        instance.name = path;
+        return instance;
+    }
+
+    internal static void Reset() => builders.Clear();
+}

@@ -1,0 +1,19 @@
+namespace Keyfall.Platform.Headless;
+
+/// <summary>A window that is never shown: a fixed size and a clock the host advances.</summary>
+public sealed class HeadlessWindow(int width, int height) : IWindow
+{
+    public int Width { get; set; } = width;
+    public int Height { get; set; } = height;
+    public bool ShouldClose { get; set; }
+    public bool IsMinimized { get; set; }
+    public double RealTime { get; set; }
+    public int TargetFrameRate { get; set; } = -1;
+    public string Title { get; set; } = "";
+    public readonly List<string> OpenedUrls = new();
+
+    public void BeginFrame() { }
+    public void EndFrame() { }
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public void SaveScreenshot(string path) => throw new NotSupportedException("A headless window draws no pixels.");
+}
