@@ -15,6 +15,6 @@ public interface IWindow
     void BeginFrame();
     void EndFrame();
     void OpenUrl(string url);
-    /// <summary>Saves the frame drawn last as a PNG file.</summary>
+    /// <summary>Saves the frame being drawn as a PNG file when it ends.</summary>
     void SaveScreenshot(string path);
 }

@@ -8,6 +8,7 @@ public static class Resources
 {
     static readonly string[] TextExtensions = [".json", ".csv", ".txt", ".bytes", ""];
     static readonly string[] ImageExtensions = [".png", ".jpg"];
+    static readonly string[] FontExtensions = [".ttf", ".otf"];
     static readonly string[] AudioExtensions = [".ogg", ".wav", ".mp3", ".flac"];
 
     static readonly Dictionary<string, Texture?> textures = new();
@@ -52,6 +53,13 @@ public static class Resources
         Texture? texture = file == null ? null : Engine.Backend?.Renderer.LoadTexture(file);
         textures[path] = texture;
         return texture;
+    }
+
+    /// <summary>A typeface; none when absent or when there is no renderer.</summary>
+    public static Font? LoadFont(string path)
+    {
+        string? file = FindFile(path, FontExtensions);
+        return file == null ? null : Engine.Backend?.Renderer.LoadFont(file);
     }
 
     /// <summary>A sound clip, loaded once and kept; none when absent.</summary>

@@ -1,0 +1,55 @@
+namespace Keyfall.Desktop;
+
+/// <summary>The command line of the game itself.</summary>
+public sealed class Options
+{
+    public string? DataDir;
+    public int? Frames;
+    public string? Screenshot;
+    public bool Help;
+    public string? Error;
+
+    public const string USAGE = """
+        Usage: keyfall [options]
+          --data-dir DIR      keep the game's files in DIR (also KEYFALL_DATA_DIR)
+          --frames N          quit after N frames
+          --screenshot FILE   save the last frame as a PNG file before quitting
+          --help              show this text
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next() ?? Fail(o, "--data-dir needs a folder");
+                    break;
+                case "--frames":
+                    if (int.TryParse(Next(), out int n) && n > 0) o.Frames = n;
+                    else Fail(o, "--frames needs a positive number");
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next() ?? Fail(o, "--screenshot needs a file name");
+                    break;
+                default:
+                    Fail(o, $"unknown option {arg}");
+                    break;
+            }
+        }
+        return o;
+    }
+
+    static string? Fail(Options o, string message)
+    {
+        o.Error ??= message;
+        return null;
+    }
+}

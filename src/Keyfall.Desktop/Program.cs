@@ -1,0 +1,44 @@
+using Keyfall;
+using Keyfall.Desktop;
+using Keyfall.Platform;
+using Raylib_cs;
+
+var options = Options.Parse(args);
+if (options.Help)
+{
+    Console.WriteLine(Options.USAGE);
+    return 0;
+}
+if (options.Error != null)
+{
+    Console.Error.WriteLine($"keyfall: {options.Error}");
+    Console.Error.WriteLine(Options.USAGE);
+    return 2;
+}
+
+string dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Application.DefaultDataPath();
+using var window = new RaylibWindow(Application.productName);
+using var renderer = new RaylibRenderer();
+using var audio = new RaylibAudio();
+Engine.Start(new Backend(window, renderer, new RaylibInput(), audio), dataDir);
+KeyfallApp.Boot();
+
+int frame = 0;
+while (!window.ShouldClose && !Engine.QuitRequested)
+{
+    // A minimised window is a phone app in the background: the game does not step.
+    if (window.IsMinimized)
+    {
+        Engine.Pause(true);
+        window.Idle();
+        continue;
+    }
+    Engine.Pause(false);
+    frame++;
+    bool last = frame == options.Frames;
+    if (last && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
+    Engine.Step(Raylib.GetFrameTime());
+    if (last) break;
+}
+Engine.Quit();
+return 0;

@@ -1,0 +1,36 @@
+using Keyfall.Platform;
+using Raylib_cs;
+
+namespace Keyfall.Desktop;
+
+/// <summary>The mouse as the primary pointer, the keyboard, the wheel and dropped files.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    static readonly (KeyCode code, KeyboardKey key)[] Keys =
+    [
+        (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Enter, KeyboardKey.Enter),
+        (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete), (KeyCode.Tab, KeyboardKey.Tab),
+        (KeyCode.Left, KeyboardKey.Left), (KeyCode.Right, KeyboardKey.Right), (KeyCode.Up, KeyboardKey.Up),
+        (KeyCode.Down, KeyboardKey.Down), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+        (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+        (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+        (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.S, KeyboardKey.S), (KeyCode.V, KeyboardKey.V),
+        (KeyCode.X, KeyboardKey.X), (KeyCode.Z, KeyboardKey.Z), (KeyCode.F1, KeyboardKey.F1), (KeyCode.F12, KeyboardKey.F12),
+    ];
+
+    public void Poll(InputState state)
+    {
+        state.pointer = Raylib.GetMousePosition();
+        state.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.keysHeld.Clear();
+        foreach (var (code, key) in Keys)
+        {
+            if (Raylib.IsKeyDown(key)) state.keysHeld.Add(code);
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) state.keysPressed.Add(code);
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            state.typed.Append(char.ConvertFromUtf32(c));
+        state.wheel += Raylib.GetMouseWheelMove();
+        if (Raylib.IsFileDropped()) state.droppedFiles.AddRange(Raylib.GetDroppedFiles());
+    }
+}

@@ -1,0 +1,93 @@
+using Keyfall.Platform;
+using Raylib_cs;
+
+namespace Keyfall.Desktop;
+
+/// <summary>A resizable window, 540 × 960 by default, through raylib.</summary>
+public sealed class RaylibWindow : IWindow, IDisposable
+{
+    public const int DEFAULT_WIDTH = 540, DEFAULT_HEIGHT = 960;
+
+    int targetFrameRate = 60;
+    string title;
+
+    public RaylibWindow(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT)
+    {
+        this.title = title;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(180, 320);
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(targetFrameRate);
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool ShouldClose => Raylib.WindowShouldClose();
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+    public double RealTime => Raylib.GetTime();
+
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            targetFrameRate = value;
+            Raylib.SetTargetFPS(value);
+        }
+    }
+
+    public string Title
+    {
+        get => title;
+        set
+        {
+            title = value;
+            Raylib.SetWindowTitle(value);
+        }
+    }
+
+    string? screenshotPath;
+
+    public void BeginFrame() => Raylib.BeginDrawing();
+
+    public void EndFrame()
+    {
+        if (screenshotPath != null)
+        {
+            WriteScreenshot(screenshotPath);
+            screenshotPath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void OpenUrl(string url) => Raylib.OpenURL(url);
+
+    public void SaveScreenshot(string path) => screenshotPath = path;
+
+    static void WriteScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, path)) throw new IOException($"Cannot write the screenshot {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Lets the window handle its events while the game does not step (minimised).</summary>
+    public void Idle()
+    {
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose() => Raylib.CloseWindow();
+}
