@@ -1,0 +1,11 @@
+using System.Text.Json.Serialization;
+
+namespace Keyfall;
+
+/// <summary>The JSON form of the save file and the level table: compact, fields in declaration order.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(UserData))]
+[JsonSerializable(typeof(LevelDatabase))]
+public partial class ProgressionJsonContext : JsonSerializerContext
+{
+}

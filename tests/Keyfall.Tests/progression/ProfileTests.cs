@@ -1,0 +1,248 @@
+using System.Text.Json.Nodes;
+using Keyfall.Platform;
+using Keyfall.Platform.Headless;
+
+namespace Keyfall.Tests.progression;
+
+[Collection("Engine")]
+public class ProfileTests
+{
+    static string SavePath(HeadlessHost host) => Path.Combine(host.DataPath, Profile.SAVE_NAME);
+
+    static JsonObject SavedRecord(HeadlessHost host) => JsonNode.Parse(File.ReadAllText(SavePath(host)))!.AsObject();
+
+    [Fact]
+    public void FirstLaunchStartsFromTheDefaults()
+    {
+        using var host = new HeadlessHost();
+        var profile = Profile.Instance;
+        Assert.True(profile.Initialized);
+        Assert.Equal((0, 0, 0), (profile.Coins, profile.Diamonds, profile.Exp));
+        Assert.Equal(1, profile.ThemeId);
+        Assert.Equal([0], profile.data.ownedThemes);
+        Assert.True(profile.FirstOpen);
+        Assert.Null(profile.SongData);
+        Assert.Single(host.LogLines, l => l.level == LogLevel.Error && l.message == "Cannot load game data!");
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 100, 300 }, 50, 1.5f)]
+    [InlineData(new[] { 0, 0, 100, 300 }, 100, 2.0f)]
+    [InlineData(new[] { 0, 0, 100, 300 }, 1000, 3.0f)]
+    [InlineData(new[] { 0, 0, 100, 300 }, 300, 3.0f)]
+    [InlineData(new[] { 0, 10, 100, 300 }, 5, 3.0f)]
+    [InlineData(new[] { 0, 0 }, 500, 1.0f)]
+    [InlineData(new int[0], 0, -1.0f)]
+    public void RealLevelFollowsTheLevelTable(int[] table, int exp, float expected)
+    {
+        using var host = new HeadlessHost();
+        var profile = Profile.Instance;
+        profile.levelDatabase = new LevelDatabase { expDatabases = table };
+        profile.data.exp = exp;
+        Assert.Equal(expected, profile.RealLevel, 5);
+        Assert.Equal((int)MathF.Floor(expected), profile.Level);
+    }
+
+    [Fact]
+    public void ShippedLevelTableStartsANewPlayerAtLevelOne()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(1, Profile.Instance.Level);
+        Profile.Instance.Exp = 150;
+        Assert.Equal(2, Profile.Instance.Level);
+    }
+
+    [Fact]
+    public void DailyRewardIsGrantedOncePerDayAndSaved()
+    {
+        using var host = new HeadlessHost();
+        var profile = Profile.Instance;
+        Assert.True(profile.HasDailyReward);
+        Assert.False(profile.HasDailyReward);
+        Assert.Equal(DateTime.Today.ToString(), (string?)SavedRecord(host)["dailyTime"]);
+
+        profile.data.dailyTime = DateTime.Today.AddDays(1).ToString(); // the clock moved back
+        Assert.True(profile.HasDailyReward);
+    }
+
+    [Fact]
+    public void StarsAreNeverLoweredAndSavedOnePerSong()
+    {
+        using var host = new HeadlessHost();
+        var profile = Profile.Instance;
+        profile.SetStars(7, 2);
+        profile.SetStars(7, 1);
+        profile.SetStars(9, 3);
+        Assert.Equal(2, profile.GetStars(7));
+        Assert.Equal(0, profile.GetStars(8));
+
+        profile.SaveData();
+        var saved = SavedRecord(host)["songStars"]!.AsArray();
+        Assert.Equal(2, saved.Count);
+        Assert.Equal("{\"id\":7,\"stars\":2}", saved[0]!.ToJsonString());
+    }
+
+    [Fact]
+    public void RecordsThatOnlyGrowOrOnlyToggle()
+    {
+        using var host = new HeadlessHost();
+        var profile = Profile.Instance;
+        profile.BestRate = 2.5f;
+        profile.BestRate = 1.5f;
+        profile.MostTiles = 40;
+        profile.MostTiles = 10;
+        profile.TotalTiles = 100;
+        profile.TotalTiles = 3;
+        Assert.Equal((2.5f, 40, 3), (profile.BestRate, profile.MostTiles, profile.TotalTiles));
+
+        profile.Favorite(4, true);
+        profile.Favorite(4, true);
+        profile.Favorite(5, false);
+        Assert.Equal([4], profile.FavoriteSongs);
+        profile.PlaySong(4);
+        profile.PlaySong(4);
+        Assert.Equal(1, profile.SongsPlayed);
+    }
+
+    [Fact]
+    public void SettersPostTheirEventsAndTheSameSongPostsNothing()
+    {
+        using var host = new HeadlessHost();
+        var profile = Profile.Instance;
+        var posted = new List<GameEvent>();
+        foreach (var e in Enum.GetValues<GameEvent>())
+            EventManager.Instance.AddListener(e, (type, sender, _) => { Assert.Same(profile, sender); posted.Add(type); });
+
+        var song = new SongData { id = 3 };
+        profile.SongData = song;
+        profile.SongData = song;
+        profile.SongData = new SongData { id = 3 };
+        profile.Coins = 10;
+        profile.Diamonds = 2;
+        profile.Exp = 5;
+        Assert.Equal([GameEvent.OnSongChange, GameEvent.OnSongChange, GameEvent.OnCoinChange, GameEvent.OnDiamonddChange, GameEvent.OnLevelChange], posted);
+    }
+
+    [Fact]
+    public void PauseAndQuitWriteTheFileQuitEndingTheFirstRun()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "keyfall-profile-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = new HeadlessHost(dir))
+            {
+                Profile.Instance.Coins = 42;
+                host.Step();
+                host.Pause(true);
+                var paused = SavedRecord(host);
+                Assert.Equal(42, (int)paused["coins"]!);
+                Assert.True((bool)paused["firstOpen"]!);
+
+                Profile.Instance.Coins = 43;
+                host.Pause(false);
+                host.Quit();
+                var quit = SavedRecord(host);
+                Assert.Equal(43, (int)quit["coins"]!);
+                Assert.False((bool)quit["firstOpen"]!);
+            }
+            using (var again = new HeadlessHost(dir))
+            {
+                Assert.False(Profile.Instance.FirstOpen);
+                Assert.Equal(43, Profile.Instance.Coins);
+                Assert.DoesNotContain(again.LogLines, l => l.message == "Cannot load game data!");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void SaveFileKeysFollowTheRecordOrder()
+    {
+        using var host = new HeadlessHost();
+        Profile.Instance.SaveData();
+        string text = File.ReadAllText(SavePath(host));
+        Assert.DoesNotContain('\n', text);
+        string[] expected = ["songData", "favoriteSongs", "owneds", "songStars", "playedSongs", "ownedThemes", "themeId",
+            "exp", "diamonds", "coins", "bestRate", "mostTiles", "totalTiles", "dailyTime", "noAds", "instrument", "firstOpen", "rateShowed"];
+        Assert.Equal(expected, SavedRecord(host).Select(p => p.Key));
+    }
+
+    [Theory]
+    [InlineData("{\"coins\":")]
+    [InlineData("not json at all")]
+    [InlineData("null")]
+    [InlineData("{\"coins\":\"many\"}")]
+    public void UnreadableSaveIsKeptAsideBeforeTheDefaultsAreUsed(string broken)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "keyfall-corrupt-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Profile.SAVE_NAME), broken);
+        try
+        {
+            using var host = new HeadlessHost(dir);
+            Assert.Equal(0, Profile.Instance.Coins);
+            Assert.Equal(broken, File.ReadAllText(Path.Combine(dir, Profile.SAVE_NAME + Profile.CORRUPT_SUFFIX)));
+            Assert.Contains(host.LogLines, l => l.level == LogLevel.Warning && l.message.Contains(".corrupt"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void OlderSaveWithoutSomeKeysTakesTheDefaultsForThem()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "keyfall-old-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Profile.SAVE_NAME), "{\"coins\":7,\"songStars\":[{\"id\":1,\"stars\":1},{\"id\":1,\"stars\":3}],\"unknown\":1}");
+        try
+        {
+            using var host = new HeadlessHost(dir);
+            var profile = Profile.Instance;
+            Assert.Equal(7, profile.Coins);
+            Assert.Equal(1, profile.ThemeId);
+            Assert.Equal([0], profile.data.ownedThemes);
+            Assert.Equal(3, profile.GetStars(1));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void InterruptedSaveLeavesThePreviousCompleteRecord()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "keyfall-crash-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = new HeadlessHost(dir))
+            {
+                Profile.Instance.Coins = 100;
+                Profile.Instance.SaveData();
+                Profile.Instance.Coins = 999;
+                FileStore.BeforeRename = _ => throw new IOException("power cut");
+                try
+                {
+                    Profile.Instance.SaveData();
+                }
+                finally
+                {
+                    FileStore.BeforeRename = null;
+                }
+                Assert.False(File.Exists(Path.Combine(dir, Profile.SAVE_NAME + ".tmp")));
+                Engine.Reset(); // the process dies: no orderly quit
+            }
+            using var next = new HeadlessHost(dir);
+            Assert.Equal(100, Profile.Instance.Coins);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
