@@ -5,48 +5,54 @@ namespace Keyfall.Platform;
 /// <summary>
 /// Tells colliders about the primary pointer: over every frame, leave once, released after a
 /// press that began on them. The pointer exists while it is held down, as a finger on a screen.
+/// Every collider under the pointer is told, so a zone laid over a tile does not hide the tile.
 /// </summary>
 internal static class PointerNotices
 {
-    static BoxCollider2D? hovered;
-    static BoxCollider2D? pressed;
+    static List<BoxCollider2D> hovered = new();
+    static List<BoxCollider2D> under = new();
+    static readonly List<BoxCollider2D> pressed = new();
 
     internal static void Step()
     {
         bool held = Input.GetMouseButton(0);
-        bool released = Input.GetMouseButtonUp(0);
-        BoxCollider2D? hit = held ? TopmostUnderPointer() : null;
+        under.Clear();
+        if (held) CollectUnderPointer(under);
 
-        if (Input.GetMouseButtonDown(0)) pressed = hit;
-        if (hovered != null && hovered != hit) Send(hovered, c => c.OnPointerExit());
-        hovered = hit;
-        if (hit != null) Send(hit, c => c.OnPointerOver());
-
-        if (released && pressed != null)
+        if (Input.GetMouseButtonDown(0))
         {
-            var target = pressed;
-            pressed = null;
-            Send(target, c => c.OnPointerUp());
+            pressed.Clear();
+            pressed.AddRange(under);
+        }
+        foreach (var c in hovered)
+            if (!under.Contains(c)) Send(c, Exit);
+        foreach (var c in under) Send(c, Over);
+        (hovered, under) = (under, hovered);
+
+        if (Input.GetMouseButtonUp(0) && pressed.Count > 0)
+        {
+            foreach (var c in pressed) Send(c, Up);
+            pressed.Clear();
         }
     }
 
-    static BoxCollider2D? TopmostUnderPointer()
+    static readonly Action<Component> Over = c => c.OnPointerOver();
+    static readonly Action<Component> Exit = c => c.OnPointerExit();
+    static readonly Action<Component> Up = c => c.OnPointerUp();
+
+    static void CollectUnderPointer(List<BoxCollider2D> result)
     {
         Vector3 screen = Input.mousePosition;
-        var cameras = Camera.all;
-        Camera? best = null;
-        BoxCollider2D? hit = null;
-        foreach (var camera in cameras)
+        var point = new Vector2(screen.X, screen.Y);
+        foreach (var camera in Camera.all)
         {
-            if (best != null && camera.depth <= best.depth) continue;
-            if (!camera.pixelRect.Contains(new Vector2(screen.X, screen.Y))) continue;
+            if (!camera.pixelRect.Contains(point)) continue;
             Vector3 world = camera.ScreenToWorldPoint(screen);
-            var found = Physics2D.OverlapPoint(new Vector2(world.X, world.Y), camera.cullingMask);
-            if (found == null) continue;
-            best = camera;
-            hit = found;
+            var p = new Vector2(world.X, world.Y);
+            foreach (var collider in BoxCollider2D.all)
+                if (camera.Sees(collider.gameObject.layer) && collider.OverlapPoint(p) && !result.Contains(collider))
+                    result.Add(collider);
         }
-        return hit;
     }
 
     static void Send(BoxCollider2D collider, Action<Component> notice)
@@ -60,7 +66,8 @@ internal static class PointerNotices
 
     internal static void Reset()
     {
-        hovered = null;
-        pressed = null;
+        hovered.Clear();
+        under.Clear();
+        pressed.Clear();
     }
 }

@@ -116,6 +116,24 @@ public class PhysicsAndPointerTests
     }
 
     [Fact]
+    public void OverlappingCollidersAreAllTold()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera();
+        var tile = Box("Tile", Vector2.Zero, layer: 8).AddComponent<PointerProbe>();
+        var zone = Box("Zone", new Vector2(0, 0.5f), layer: 9, size: new Vector2(1, 2)).AddComponent<PointerProbe>();
+
+        host.PointerDown(ScreenOf(Vector2.Zero));
+        host.PointerMove(ScreenOf(new Vector2(0, 1.2f)));
+        Assert.Equal((1, 1), (tile.over, tile.exits));
+        Assert.Equal((2, 0), (zone.over, zone.exits));
+
+        host.PointerUp();
+        Assert.Equal((1, 1), (tile.ups, zone.ups));
+        Assert.Equal(1, zone.exits);
+    }
+
+    [Fact]
     public void TouchesListEveryFingerWithItsPhase()
     {
         using var host = new HeadlessHost();
