@@ -19,6 +19,12 @@ public static class GameConstanst
     public const float longTileNumber = 1.3f;
     public const float reviveTime = 6.0f;
 
+    /// <summary>Half the height of the play field's view, in world units.</summary>
+    public const float CameraSize = 5f;
+    /// <summary>Where the playback line and the miss line sit below the camera's centre.</summary>
+    public const float PlaybackLineOffset = -2.4f;
+    public const float MissLineOffset = -4f;
+
     /// <summary>Stars for the progress through the first pass: one at 30 %, two at 60 %, three from 90 %.</summary>
     public static float CalStars(float value)
     {
