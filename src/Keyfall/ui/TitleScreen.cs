@@ -49,7 +49,7 @@ public class TitleScreen : Component
 
         var bar = Quad("Title bar", new Vector3(0, 2.2f, 0), new Vector2(WORLD_WIDTH, 2.6f), Background.WithAlpha(0.85f), 2);
         var title = Text("Keyfall", new Vector3(0, 2.5f, -1), 1.5f, Color.white);
-        Text("piano tiles, falling keys", new Vector3(0, 1.4f, -1), 0.45f, Accent);
+        Text("tap the keys as they fall", new Vector3(0, 1.4f, -1), 0.45f, Accent);
         title.transform.localScale = new Vector3(0.9f);
         Tweens.Scale(title.transform, Vector3.One, 0.8f).SetEase(Ease.OutBack);
         Tweens.Fade(bar.GetComponent<SpriteRenderer>()!, 0.6f, 1.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
