@@ -1,0 +1,90 @@
+namespace Keyfall;
+
+public static partial class Utils
+{
+    /// <summary>
+    /// Rebuilds the tile track so that each instant of the song holds at most one tile, chosen to fit before
+    /// the next instant. The source is the tile track, or the playback track when <paramref name="fixFull"/> is set;
+    /// the tiles are the source notes themselves, so after a full repair both tracks share them.
+    /// </summary>
+    public static void FixSongTileData(SongTileData songTileData, bool fixFull)
+    {
+        float tileTime = songTileData.timePerTile;
+        List<Note> source = fixFull ? songTileData.playTrack.notes : songTileData.tileTrack.notes;
+        List<List<Note>> groups = GroupByTime(source);
+
+        // A note exactly one tile long stands for its whole instant.
+        for (int i = 0; i < groups.Count; i++)
+        {
+            Note? singleTile = groups[i].Find(note => note.length == tileTime);
+            if (singleTile != null) groups[i] = [singleTile];
+        }
+
+        var tiles = new List<Note>();
+        // The last instant never yields a tile, and neither does one followed too closely by the next.
+        for (int i = 0; i + 1 < groups.Count; i++)
+        {
+            float gap = groups[i + 1][0].time - groups[i][0].time;
+            if (gap < tileTime) continue;
+            Note? pick = FitNote(groups[i], gap);
+            if (pick == null)
+            {
+                pick = groups[i][0];
+                pick.length = gap;
+            }
+            tiles.Add(pick);
+        }
+        songTileData.tileTrack.notes = tiles;
+    }
+
+    /// <summary>
+    /// The note of a chord that becomes its tile: among the notes no longer than <paramref name="length"/>,
+    /// the highest key, then the shortest, then the earliest in the list; none when no note fits.
+    /// </summary>
+    public static Note? FitNote(List<Note> notes, float length)
+    {
+        Note? best = null;
+        foreach (Note note in notes)
+        {
+            if (!(note.length <= length)) continue;
+            if (best == null || note.key > best.key || (note.key == best.key && note.length < best.length)) best = note;
+        }
+        return best;
+    }
+
+    /// <summary>Moves the whole song earlier so that the first playback note (in list order) starts at 0.01 seconds.</summary>
+    public static void FitSongTileData(SongTileData songTileData)
+    {
+        if (songTileData.playTrack.notes.Count == 0) return;
+        float firstTime = songTileData.playTrack.notes[0].time;
+        if (!(firstTime > 0.01f)) return;
+        float shift = firstTime - 0.01f;
+        long tickShift = (long)MathF.Round(shift * 1000, MidpointRounding.ToEven);
+        // After a full repair the two tracks share notes; each note moves once.
+        var moved = new HashSet<Note>(ReferenceEqualityComparer.Instance);
+        foreach (Note note in songTileData.playTrack.notes.Concat(songTileData.tileTrack.notes))
+        {
+            if (!moved.Add(note)) continue;
+            note.time -= shift;
+            note.absoluteTime -= tickShift;
+        }
+    }
+
+    /// <summary>The notes grouped by exactly equal start time, groups in ascending time, notes in source order.</summary>
+    static List<List<Note>> GroupByTime(List<Note> source)
+    {
+        var groupOfTime = new Dictionary<float, List<Note>>();
+        var groups = new List<List<Note>>();
+        foreach (Note note in source)
+        {
+            if (!groupOfTime.TryGetValue(note.time, out List<Note>? group))
+            {
+                group = new List<Note>();
+                groupOfTime.Add(note.time, group);
+                groups.Add(group);
+            }
+            group.Add(note);
+        }
+        return groups.OrderBy(group => group[0].time).ToList();
+    }
+}

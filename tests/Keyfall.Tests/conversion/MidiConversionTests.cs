@@ -1,0 +1,350 @@
+using static Keyfall.Tests.conversion.MidiBytes;
+
+namespace Keyfall.Tests.conversion;
+
+[Collection("Engine")]
+public class MidiConversionTests
+{
+    const string TwoTracksMessage = "Midi must have 2 tracks. Track 0 for playback, track 1 for tiles. \n";
+
+    static SongTileData TwoTrack(byte[] bytes, float timePerTile, out string logs)
+    {
+        var data = new SongTileData("song", "author test", "test", timePerTile, 1);
+        logs = "";
+        Utils.MidiToSongTileData(bytes, data, ref logs);
+        return data;
+    }
+
+    static SongTileData Auto(byte[] bytes, float minLength = 0.15f)
+    {
+        var data = new SongTileData { name = "song" };
+        Utils.MidiToSongTileDataAuto(bytes, data, minLength);
+        return data;
+    }
+
+    // Tempo track 0 with only a Set Tempo of 500,000 microseconds; the melody in track 1; 480 ticks per quarter note.
+    static readonly byte[] TempoTrackAndMelody = File(1, 480,
+        Track(Tempo(0, 500_000)),
+        Track(Note(960, 60, 240), Note(0, 62, 480)));
+
+    [Fact]
+    public void TwoTrackConversionTimesTheMelodyWithTheTempoOfTrackZero()
+    {
+        SongTileData data = TwoTrack(TempoTrackAndMelody, 0.2f, out string logs);
+
+        Assert.Equal("", logs);
+        Assert.Empty(data.playTrack.notes);
+        Assert.Equal(120f, data.tempo);
+        Assert.Equal(480, data.deltaTicksPerQuarterNote);
+        Note first = data.tileTrack.notes[0];
+        Assert.Equal(("C5", 960L, 1.0f, 60, 0.25f, 100f), (first.name, first.absoluteTime, first.time, first.key, first.length, first.velocity));
+        Assert.Equal((1200L, 1.25f, 0.5f), (data.tileTrack.notes[1].absoluteTime, data.tileTrack.notes[1].time, data.tileTrack.notes[1].length));
+        // 0.2 x 60 x 1000 / (120 x 480), each step in 32-bit floats.
+        Assert.Equal(BitConverter.Int32BitsToSingle(0x3e555555), data.timePerTile);
+        Assert.Equal(0.2083f, data.timePerTile, 4);
+    }
+
+    [Fact]
+    public void TwoTrackConversionKeepsNoteOnsOfVelocityZeroAsSilentNotes()
+    {
+        byte[] bytes = File(1, 480, Track(),
+            Track(NoteOn(0, 1, 60, 90), NoteOn(240, 1, 60, 0), NoteOn(0, 1, 62, 90), NoteOn(240, 1, 62, 0)));
+        SongTileData data = TwoTrack(bytes, 0.2f, out _);
+
+        Assert.Equal([(60, 0.25f, 90f), (60, 0f, 0f), (62, 0.25f, 90f), (62, 0f, 0f)],
+            data.tileTrack.notes.Select(note => (note.key, note.length, note.velocity)));
+        Assert.Equal([0f, 0.25f, 0.25f, 0.5f], data.tileTrack.notes.Select(note => note.time));
+    }
+
+    [Fact]
+    public void AutomaticConversionSkipsNoteOnsOfVelocityZero()
+    {
+        byte[] bytes = File(0, 480, Track(NoteOn(0, 1, 60, 90), NoteOn(240, 1, 60, 0), Note(0, 62, 240), Note(0, 64, 240)));
+        SongTileData data = Auto(bytes);
+        Assert.Equal([60, 62, 64], data.playTrack.notes.Select(note => note.key));
+        Assert.DoesNotContain(data.playTrack.notes, note => note.velocity == 0);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TwoTrackConversionOfAFileWithFewerThanTwoTracksReturnsTheMessageAndLeavesTheTracks(int trackCount)
+    {
+        byte[] bytes = File(0, 480, Enumerable.Range(0, trackCount).Select(_ => Track(Note(0, 60, 480))).ToArray());
+        var data = new SongTileData("song", "author", "test", 0.2f, 1);
+        Note kept = new("old", 0, 0, 1, 1, 1);
+        data.playTrack.notes.Add(kept);
+        string logs = "earlier. ";
+
+        Utils.MidiToSongTileData(bytes, data, ref logs);
+
+        Assert.Equal("earlier. " + TwoTracksMessage, logs);
+        Assert.Equal([kept], data.playTrack.notes);
+        Assert.Empty(data.tileTrack.notes);
+        Assert.Equal((0f, 0.2f), (data.tempo, data.timePerTile));
+    }
+
+    [Fact]
+    public void AutomaticConversionTakesTheShortestNoteOfAtLeastTheMinimumLengthAsTheTileTime()
+    {
+        // 1000 ticks a second: 120 quarter notes a minute at 500 ticks a quarter note.
+        byte[] bytes = File(1, 500,
+            Track(Tempo(0, 500_000), Note(0, 60, 500), Note(0, 62, 100)),
+            Track(Note(0, 64, 120), Note(0, 65, 300)));
+        SongTileData data = Auto(bytes);
+
+        Assert.Equal(0.3f, data.timePerTile);
+        Assert.Equal(500, data.deltaTicksPerQuarterNote);
+        Assert.NotEmpty(data.tileTrack.notes);
+    }
+
+    [Fact]
+    public void AutomaticConversionSortsAllTracksByTimeKeepingTrackOrderForEqualTimes()
+    {
+        byte[] bytes = File(1, 480,
+            Track(Note(0, 72, 480), Note(480, 74, 480)),
+            Track(Note(0, 60, 480), Note(0, 62, 480), Note(0, 64, 480)));
+        SongTileData data = Auto(bytes);
+
+        Assert.Equal([72, 60, 62, 74, 64], data.playTrack.notes.Select(note => note.key));
+        Assert.Equal([0f, 0f, 0.5f, 1f, 1f], data.playTrack.notes.Select(note => note.time));
+    }
+
+    [Fact]
+    public void AutomaticConversionBuildsTheTilesFromThePlaybackNotes()
+    {
+        // A chord of a whole and a half second, then two half-second notes; the last instant has no tile.
+        byte[] bytes = File(0, 480, Track(
+            NoteOn(0, 1, 60, 90), NoteOn(0, 1, 64, 90), NoteOff(480, 1, 64), NoteOff(480, 1, 60),
+            Note(0, 62, 480), Note(0, 65, 480)));
+        SongTileData data = Auto(bytes);
+
+        Assert.Equal(0.5f, data.timePerTile);
+        Assert.Equal([64, 62], data.tileTrack.notes.Select(note => note.key));
+        Assert.Same(data.playTrack.notes[1], data.tileTrack.notes[0]);
+    }
+
+    [Theory]
+    [InlineData(10, 38, "Acoustic Snare")]
+    [InlineData(10, 35, "Acoustic Bass Drum")]
+    [InlineData(10, 81, "Open Triangle")]
+    [InlineData(10, 90, "Drum 90")]
+    [InlineData(1, 60, "C5")]
+    [InlineData(1, 21, "A1")]
+    [InlineData(2, 61, "C#5")]
+    [InlineData(16, 38, "D3")]
+    public void NotesAreNamedByPitchOrOnChannelTenByDrum(int channel, int key, string name)
+    {
+        byte[] bytes = File(0, 480, Track(Note(0, key, 480, channel)));
+        Assert.Equal(name, Auto(bytes).playTrack.notes.Single().name);
+    }
+
+    [Fact]
+    public void NotesBeforeAnySetTempoUseOneHundredTwentyQuarterNotesAMinute()
+    {
+        SongTileData data = Auto(File(0, 480, Track(Note(480, 60, 240), Note(0, 62, 240))));
+        Assert.Equal(120f, data.tempo);
+        Assert.Equal([0.5f, 0.75f], data.playTrack.notes.Select(note => note.time));
+    }
+
+    [Fact]
+    public void ATempoChangeTimesTheNotesReadAfterItWithoutMovingEarlierOnes()
+    {
+        // Track 0: a quarter at 120, then 60 quarter notes a minute from tick 480. Track 1 is read with the last tempo.
+        byte[] bytes = File(1, 480,
+            Track(Note(0, 60, 480), Tempo(0, 1_000_000), Note(480, 62, 480)),
+            Track(Note(480, 64, 480)));
+        SongTileData data = TwoTrack(bytes, 0.2f, out _);
+
+        Assert.Equal(60f, data.tempo);
+        Assert.Equal([(0f, 0.5f), (2f, 1f)], data.playTrack.notes.Select(note => (note.time, note.length)));
+        Assert.Equal((1f, 1f), (data.tileTrack.notes[0].time, data.tileTrack.notes[0].length));
+    }
+
+    [Fact]
+    public void EachTrackCountsItsTicksFromItsOwnStartEvenInAFormatZeroFile()
+    {
+        byte[] bytes = File(0, 480, Track(Note(960, 60, 480)), Track(Note(0, 62, 480)));
+        SongTileData data = TwoTrack(bytes, 0.2f, out _);
+        Assert.Equal((0L, 0f), (data.tileTrack.notes[0].absoluteTime, data.tileTrack.notes[0].time));
+    }
+
+    [Fact]
+    public void TimesOfLateAndLongNotesAreWorkedOutInSixtyFourBitTicks()
+    {
+        // Over 2^31 ticks, and a note so long that 60 x its length no longer fits in 32 bits.
+        byte[] bytes = File(1, 480, Track(), Track(Note(0x0FFFFFFF, 60, 480), Note(0x0FFFFFFF, 62, 480),
+            Note(0x0FFFFFFF, 64, 480), Note(0x0FFFFFFF, 65, 480), Note(0x0FFFFFFF, 67, 480), Note(0x0FFFFFFF, 69, 480),
+            Note(0x0FFFFFFF, 71, 480), Note(0x0FFFFFFF, 72, 480), Note(0x0FFFFFFF, 74, 0x0FFFFFFF)));
+        SongTileData data = TwoTrack(bytes, 0.2f, out _);
+        Note last = data.tileTrack.notes[^1];
+        long ticks = 9L * 0x0FFFFFFF + 8 * 480;
+        Assert.True(ticks > int.MaxValue);
+        Assert.Equal(ticks, last.absoluteTime);
+        Assert.Equal((float)(ticks * 60) / (120f * 480), last.time);
+        Assert.True(last.time > 2_000_000);
+        Assert.Equal((float)(0x0FFFFFFFL * 60) / (120f * 480), last.length);
+    }
+
+    [Fact]
+    public void AutomaticConversionWithoutAnyNoteFails()
+    {
+        var error = Assert.Throws<SongConversionException>(() => Auto(File(1, 480, Track(Tempo(0, 500_000)))));
+        Assert.Equal("This MIDI file has no notes to play", error.Message);
+        Assert.Equal("This MIDI file has no notes to play", Assert.Throws<SongConversionException>(() => Auto(File(1, 480))).Message);
+    }
+
+    [Fact]
+    public void AutomaticConversionFailsWhenEveryNoteIsShorterThanTheMinimumLengthAfterSortingThePlaybackNotes()
+    {
+        byte[] bytes = File(1, 480, Track(Note(240, 62, 48)), Track(Note(0, 60, 48)));
+        var data = new SongTileData { name = "song" };
+
+        var error = Assert.Throws<SongConversionException>(() => Utils.MidiToSongTileDataAuto(bytes, data, 0.15f));
+
+        Assert.Equal("This MIDI file has no notes to play: every note is shorter than 0.15 seconds", error.Message);
+        Assert.Equal([60, 62], data.playTrack.notes.Select(note => note.key));
+        Assert.Empty(data.tileTrack.notes);
+    }
+
+    [Fact]
+    public void ChunksOfUnknownTypesAreSkipped()
+    {
+        byte[] melody = Track(Note(0, 60, 480), Note(0, 62, 480), Note(0, 64, 480));
+        byte[] plain = File(1, 480, Track(Tempo(0, 600_000)), melody);
+        byte[] withUnknownChunks = Concat(Header(1, 2, 480), Chunk("XFIH", [1, 2, 3]), Track(Tempo(0, 600_000)),
+            Chunk("Junk", "MTrk"u8.ToArray()), melody, Chunk("Tail", new byte[40]));
+
+        Assert.Equal(Utils.SongTileDataToJson(Auto(plain)), Utils.SongTileDataToJson(Auto(withUnknownChunks)));
+        Assert.Equal(Utils.SongTileDataToJson(TwoTrack(plain, 0.2f, out _)), Utils.SongTileDataToJson(TwoTrack(withUnknownChunks, 0.2f, out _)));
+    }
+
+    public static TheoryData<string, byte[], string> UnreadableFiles()
+    {
+        byte[] goodTrack = Track(Note(0, 60, 480));
+        byte[] header = Header(1, 1, 480);
+        return new()
+        {
+            { "empty", [], "it is not a MIDI file" },
+            { "not MIDI", "RIFF\0\0\0\0WAVEfmt "u8.ToArray(), "it is not a MIDI file" },
+            { "header cut short", header[..10], "the file ends inside its header" },
+            { "header of 8 bytes", Concat(Chunk("MThd", [0, 1, 0, 1, 1, 0xE0, 0, 0]), goodTrack), "its header has an unexpected length" },
+            { "division 0", File(1, 0, goodTrack), "its timing is not in ticks per quarter note" },
+            { "SMPTE division", File(1, 0xE728, goodTrack), "its timing is not in ticks per quarter note" },
+            { "more tracks announced than present", Concat(Header(1, 3, 480), goodTrack, goodTrack), "it announces 3 tracks but holds 2" },
+            { "track longer than the file", Concat(header, ChunkWithLength("MTrk", 1000, goodTrack[8..])), "a chunk is longer than the file" },
+            { "unknown chunk longer than the file", Concat(header, ChunkWithLength("Junk", 0xFFFFFFF0, [1, 2, 3]), goodTrack), "a chunk is longer than the file" },
+            { "track shorter than its events", Concat(header, ChunkWithLength("MTrk", (uint)goodTrack.Length - 10, goodTrack[8..])), "an event runs past the end of track 0" },
+            { "damaged chunk type", Concat(header, Chunk("M\u0001rk", goodTrack[8..])), "a chunk of the file is damaged" },
+            { "text longer than its track", File(1, 480, Chunk("MTrk", [0x00, 0xFF, 0x01, 0xFF, 0xFF, 0xFF, 0x7F, 0x41, 0x42])), "an event runs past the end of track 0" },
+            { "tempo cut by the track end", File(1, 480, Chunk("MTrk", [0x00, 0xFF, 0x51, 0x03, 0x07])), "an event runs past the end of track 0" },
+            { "system exclusive without its end", File(1, 480, Chunk("MTrk", [0x00, 0xF0, 0x7E, 0x7F, 0x00, 0xFF, 0x2F, 0x00])), "an event runs past the end of track 0" },
+            { "delta time past the end", File(1, 480, Chunk("MTrk", [0x00, 0xFF, 0x2F, 0x00, 0x81])), "an event runs past the end of track 0" },
+            { "note-off without note-on", File(1, 480, Track(NoteOff(0, 1, 60))), "a note ends that was never started" },
+            { "note never ended", File(1, 480, Track(NoteOn(0, 1, 60, 100))), "a note is never ended" },
+            { "running status first", File(1, 480, Track([0x00, 0x3C, 0x40])), "an event lacks its status byte" },
+            { "unknown status", File(1, 480, Track([0x00, 0xF4])), "it holds an event of an unknown kind (F4)" },
+            { "event after end of track", File(1, 480, Chunk("MTrk", Concat(EndOfTrack, Note(0, 60, 10)))), "a track goes on after its end" },
+            { "tempo of two bytes", File(1, 480, Track([0x00, 0xFF, 0x51, 0x02, 0x07, 0xA1])), "it holds a malformed event (Invalid tempo length)" },
+            { "key above 127", File(1, 480, Track([0x00, 0x90, 0x80, 0x40])), "an event holds a value out of range" },
+            { "tempo of zero", File(1, 480, Track(Tempo(0, 0)), goodTrack), "a tempo event has a tempo of zero" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void AFileThatCannotBeReadFailsWithAMessageAPlayerCanRead(string file, byte[] bytes, string reason)
+    {
+        _ = file;
+        string expected = "This MIDI file could not be read: " + reason;
+        Assert.Equal(expected, Assert.Throws<SongConversionException>(() => Auto(bytes)).Message);
+        Assert.Equal(expected, Assert.Throws<SongConversionException>(() => TwoTrack(bytes, 0.2f, out _)).Message);
+    }
+
+    [Fact]
+    public void EveryTruncationOfAFileIsRefused()
+    {
+        byte[] bytes = File(1, 480, Track(Tempo(0, 500_000)), Track(Note(0, 60, 480), Note(0, 62, 0x3FFF)));
+        for (int length = 0; length < bytes.Length; length++)
+        {
+            byte[] cut = bytes[..length];
+            var error = Assert.Throws<SongConversionException>(() => Auto(cut));
+            Assert.StartsWith("This MIDI file could not be read: ", error.Message);
+        }
+    }
+
+    [Fact]
+    public void DamagedFilesEitherConvertOrFailWithAConversionError()
+    {
+        byte[] original = MidiBytes.Fixture("test-2-tracks-type-1.mid");
+        var random = new Random(1234);
+        for (int round = 0; round < 3000; round++)
+        {
+            byte[] damaged = (byte[])original.Clone();
+            for (int hits = random.Next(1, 4); hits > 0; hits--)
+                damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
+            try
+            {
+                Auto(damaged);
+            }
+            catch (SongConversionException e)
+            {
+                Assert.DoesNotContain('\n', e.Message);
+                Assert.False(string.IsNullOrWhiteSpace(e.Message));
+            }
+            try
+            {
+                TwoTrack(damaged, 0.2f, out _);
+            }
+            catch (SongConversionException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void RealFileWithANonMidiChunkConverts()
+    {
+        SongTileData data = Auto(MidiBytes.Fixture("test-non-midi-track.mid"));
+        Assert.Equal(["C5", "D5", "E5", "F5", "G5", "A5", "B5", "C6"], data.playTrack.notes.Select(note => note.name));
+        Assert.Equal(7, data.tileTrack.notes.Count);
+    }
+
+    [Fact]
+    public void RealTwoTrackFileGivesOneScalePerTrack()
+    {
+        SongTileData data = TwoTrack(MidiBytes.Fixture("test-2-tracks-type-1.mid"), 0.2f, out string logs);
+        Assert.Equal("", logs);
+        Assert.Equal(8, data.playTrack.notes.Count);
+        Assert.Equal(8, data.tileTrack.notes.Count);
+        Assert.Equal(96, data.deltaTicksPerQuarterNote);
+    }
+
+    [Fact]
+    public void RealPercussionFileIsNamedByDrum()
+    {
+        SongTileData data = Auto(MidiBytes.Fixture("test-all-gm-percussion.mid"));
+        Assert.Contains(data.playTrack.notes, note => note.name == "Acoustic Snare" && note.key == 38);
+        Assert.Contains(data.playTrack.notes, note => note.name == "Open Triangle" && note.key == 81);
+    }
+
+    [Theory]
+    [InlineData("test-c-major-scale.mid")]
+    public void RealFilesConvertToPlayableTileData(string file)
+    {
+        SongTileData data = Auto(MidiBytes.Fixture(file));
+        Assert.True(data.timePerTile >= 0.15f);
+        Assert.NotEmpty(data.tileTrack.notes);
+        Assert.Equal(data.playTrack.notes.OrderBy(note => note.time).Select(note => note.time), data.playTrack.notes.Select(note => note.time));
+        Assert.All(data.tileTrack.notes, tile => Assert.Contains(tile, data.playTrack.notes));
+    }
+
+    [Theory]
+    [InlineData("tchaikovsky_seasons.mid", "This MIDI file could not be read: a note ends that was never started")]
+    [InlineData("test-corrupt-file-missing-byte.mid", "This MIDI file could not be read: a chunk is longer than the file")]
+    [InlineData("beat.mid", "This MIDI file has no notes to play: every note is shorter than 0.15 seconds")]
+    public void RealFilesWithoutAPlayableSongFail(string file, string message)
+    {
+        Assert.Equal(message, Assert.Throws<SongConversionException>(() => Auto(MidiBytes.Fixture(file))).Message);
+    }
+}

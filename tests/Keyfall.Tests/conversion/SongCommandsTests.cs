@@ -1,0 +1,164 @@
+using static Keyfall.Tests.conversion.MidiBytes;
+
+namespace Keyfall.Tests.conversion;
+
+[Collection("Engine")]
+public sealed class SongCommandsTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "keyfall-commands-" + Guid.NewGuid().ToString("N"));
+    readonly StringWriter stdout = new(), stderr = new();
+
+    public SongCommandsTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    string InFolder(string name) => Path.Combine(folder, name);
+
+    int Run(params string[] args) => SongCommands.Run(args, stdout, stderr);
+
+    string WriteMidi(string name, byte[] bytes)
+    {
+        System.IO.File.WriteAllBytes(InFolder(name), bytes);
+        return InFolder(name);
+    }
+
+    string WriteSong(SongTileData song)
+    {
+        string file = InFolder("ode.json");
+        System.IO.File.WriteAllText(file, Utils.SongTileDataToJson(song));
+        return file;
+    }
+
+    static SongTileData ReadSong(string file) => Utils.SongTileDataFromJson(System.IO.File.ReadAllText(file));
+
+    static readonly byte[] Melody = File(1, 480, Track(Tempo(0, 500_000)),
+        Track(Note(0, 60, 480), Note(0, 64, 240), Note(0, 62, 480), Note(0, 65, 480)));
+
+    [Fact]
+    public void ConvertWritesTheAutomaticConversionBesideTheMidiFile()
+    {
+        string input = WriteMidi("Ode to Joy.mid", Melody);
+
+        Assert.Equal(0, Run("convert", input, "--author", "L. v. B.", "--store-id", "ode"));
+
+        var expected = new SongTileData("Ode to Joy", "L. v. B.", "ode", 0, 1);
+        Utils.MidiToSongTileDataAuto(Melody, expected, 0.15f);
+        Assert.Equal(Utils.SongTileDataToJson(expected), System.IO.File.ReadAllText(InFolder("Ode to Joy.json")));
+        Assert.Equal(0.25f, expected.timePerTile);
+        Assert.Equal("", stderr.ToString());
+        Assert.Contains("Ode to Joy.json", stdout.ToString());
+    }
+
+    [Fact]
+    public void ConvertTakesTheMinimumLengthAndTheOutputPath()
+    {
+        string input = WriteMidi("song.mid", Melody);
+        Assert.Equal(0, Run("convert", input, "--min-length", "0.4", "--out", InFolder("out/ode.json"), "--name", "Ode"));
+        SongTileData data = ReadSong(InFolder("out/ode.json"));
+        Assert.Equal(("Ode", "ode", null, 0.5f, 1f), (data.name, data.storeID, data.author, data.timePerTile, data.speedModifier));
+    }
+
+    [Fact]
+    public void ConvertWithTwoTracksUsesTrackZeroForPlaybackAndTheRequestedTileTime()
+    {
+        string input = WriteMidi("song.mid", Melody);
+        Assert.Equal(0, Run("convert", input, "--two-track", "--time-per-tile", "0.25"));
+        SongTileData data = ReadSong(InFolder("song.json"));
+        Assert.Empty(data.playTrack.notes);
+        Assert.Equal([60, 64, 62, 65], data.tileTrack.notes.Select(note => note.key));
+        Assert.Equal(0.25f * 60 * 1000 / (120f * 480), data.timePerTile);
+        Assert.Equal("song", data.storeID);
+    }
+
+    public static TheoryData<string, byte[], string[], string> FailedConversions() => new()
+    {
+        { "unreadable", "not a MIDI file"u8.ToArray(), [], "This MIDI file could not be read: it is not a MIDI file" },
+        { "no notes", File(1, 480, Track(Tempo(0, 500_000))), [], "This MIDI file has no notes to play" },
+        { "one track", File(0, 480, Track(Note(0, 60, 480))), ["--two-track"], "Midi must have 2 tracks. Track 0 for playback, track 1 for tiles." },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedConversions))]
+    public void AFailedConversionPrintsOneLineAndWritesNothing(string file, byte[] bytes, string[] options, string message)
+    {
+        _ = file;
+        string input = WriteMidi("song.mid", bytes);
+        Assert.Equal(1, Run(["convert", input, .. options]));
+        Assert.Equal(message + Environment.NewLine, stderr.ToString());
+        Assert.Equal(["song.mid"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void FixAndFitRewriteATileDataFileInPlace()
+    {
+        var song = new SongTileData("Ode", "a", "ode", 0.5f, 1);
+        song.playTrack.notes.AddRange([new Note("C5", 2510, 2.51f, 60, 0.5f, 90), new Note("D5", 3510, 3.51f, 62, 0.5f, 90), new Note("E5", 4510, 4.51f, 64, 0.5f, 90)]);
+        string file = WriteSong(song);
+
+        Assert.Equal(0, Run("fix", file, "--full"));
+        Utils.FixSongTileData(song, fixFull: true);
+        Assert.Equal(Utils.SongTileDataToJson(song), System.IO.File.ReadAllText(file));
+        Assert.Equal(2, song.tileTrack.notes.Count);
+
+        Assert.Equal(0, Run("fit", file));
+        SongTileData fitted = ReadSong(file);
+        Assert.Equal([2.51f - 2.5f, 3.51f - 2.5f], fitted.tileTrack.notes.Select(note => note.time));
+        Assert.Equal([10L, 1010L, 2010L], fitted.playTrack.notes.Select(note => note.absoluteTime));
+        Assert.Equal(["ode.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void FixWithoutFullTakesTheTilesFromTheTileTrack()
+    {
+        var song = new SongTileData("Ode", "a", "ode", 0.5f, 1);
+        song.tileTrack.notes.AddRange([new Note("C5", 0, 0f, 60, 0.2f, 90), new Note("E5", 0, 0f, 64, 0.2f, 90), new Note("D5", 0, 1f, 62, 0.2f, 90)]);
+        string file = WriteSong(song);
+        Assert.Equal(0, Run("fix", file));
+        Assert.Equal([64], ReadSong(file).tileTrack.notes.Select(note => note.key));
+    }
+
+    [Fact]
+    public void FixOfAFileThatIsNotTileDataFailsAndLeavesIt()
+    {
+        string file = InFolder("ode.json");
+        System.IO.File.WriteAllText(file, "{\"name\":");
+        Assert.Equal(1, Run("fix", file));
+        Assert.StartsWith(file + " is not a tile-data file: ", stderr.ToString());
+        Assert.Equal("{\"name\":", System.IO.File.ReadAllText(file));
+        Assert.Equal(1, Run("fit", InFolder("missing.json")));
+    }
+
+    [Theory]
+    [InlineData("convert")]
+    [InlineData("convert", "a.mid", "b.mid")]
+    [InlineData("convert", "a.mid", "--out")]
+    [InlineData("convert", "a.mid", "--min-length", "0")]
+    [InlineData("convert", "a.mid", "--min-length", "fast")]
+    [InlineData("convert", "a.mid", "--min-length", "NaN")]
+    [InlineData("convert", "a.mid", "--two-track", "--min-length", "0.2")]
+    [InlineData("convert", "a.mid", "--time-per-tile", "0.2")]
+    [InlineData("convert", "a.mid", "--two-track", "--time-per-tile", "-1")]
+    [InlineData("convert", "a.mid", "--store-id", "../up")]
+    [InlineData("convert", "a.mid", "--name", "x", "--name", "y")]
+    [InlineData("convert", "a.mid", "--full")]
+    [InlineData("fix", "a.json", "--two-track")]
+    [InlineData("fit")]
+    [InlineData("play", "a.mid")]
+    [InlineData]
+    public void AWrongCommandLineIsRefusedWithOneLine(params string[] args)
+    {
+        WriteMidi("a.mid", Melody);
+        Assert.Equal(2, Run(args.Select(arg => arg.EndsWith(".mid") || arg.EndsWith(".json") ? InFolder(arg) : arg).ToArray()));
+        Assert.Single(stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith("Run with --help to see the commands." + Environment.NewLine, stderr.ToString());
+        Assert.Equal(["a.mid"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void HelpListsTheCommands()
+    {
+        Assert.Equal(0, Run("--help"));
+        foreach (string word in new[] { "convert IN.mid", "--two-track", "--time-per-tile", "--min-length", "--store-id", "fix FILE.json [--full]", "fit FILE.json" })
+            Assert.Contains(word, stdout.ToString());
+    }
+}
