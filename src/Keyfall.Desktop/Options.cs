@@ -10,7 +10,8 @@ public sealed class Options
     public string? Error;
 
     public const string USAGE = """
-        Usage: keyfall [options]
+        Usage: Keyfall.Desktop [options]
+               Keyfall.Desktop convert|fix|fit ...   (song tools, below)
           --data-dir DIR      keep the game's files in DIR (also KEYFALL_DATA_DIR)
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG file before quitting

@@ -3,11 +3,15 @@ using Keyfall.Desktop;
 using Keyfall.Platform;
 using Raylib_cs;
 
+// Song tools for authors run without a window.
+if (args.Length > 0 && args[0] is "convert" or "fix" or "fit")
+    return SongCommands.Run(args, Console.Out, Console.Error);
+
 var options = Options.Parse(args);
 if (options.Help)
 {
     Console.WriteLine(Options.USAGE);
-    return 0;
+    return SongCommands.Run(["--help"], Console.Out, Console.Error);
 }
 if (options.Error != null)
 {
