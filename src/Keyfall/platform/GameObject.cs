@@ -9,7 +9,7 @@ public sealed class GameObject
     public readonly Transform transform;
 
     internal readonly List<Component> components = new();
-    bool activeSelf = true;
+    bool selfActive = true;
     bool activeInTree = true;
     internal bool destroyed;
 
@@ -24,21 +24,21 @@ public sealed class GameObject
         if (parent != null) transform.SetParent(parent);
     }
 
-    public bool active => activeSelf;
+    public bool activeSelf => selfActive;
     public bool activeInHierarchy => activeInTree && !destroyed;
     public bool IsDestroyed => destroyed;
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value || destroyed) return;
-        activeSelf = value;
+        if (selfActive == value || destroyed) return;
+        selfActive = value;
         RefreshActiveInHierarchy();
     }
 
     internal void RefreshActiveInHierarchy()
     {
         var parent = transform.parent;
-        bool now = activeSelf && (parent == null || parent.gameObject.activeInTree);
+        bool now = selfActive && (parent == null || parent.gameObject.activeInTree);
         if (now == activeInTree) return;
         activeInTree = now;
         for (int i = 0; i < components.Count; i++) components[i].RefreshEnabled();
