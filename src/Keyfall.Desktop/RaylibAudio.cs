@@ -1,43 +1,277 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Keyfall.Platform;
 using Raylib_cs;
 
 namespace Keyfall.Desktop;
 
-/// <summary>The sound card through raylib; without one the game runs on silently.</summary>
-public sealed class RaylibAudio : IAudioDevice, IDisposable
+/// <summary>
+/// The sound card through raylib, opened on first use. Short clips are decoded whole and play as
+/// one-shots on a few voices each, so the same clip can overlap itself; clips started at a position
+/// stream from their file; the PCM stream is pulled by the audio thread itself. Without a sound
+/// card there is one warning and then silence.
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
-    public RaylibAudio()
+    /// <summary>Clips longer than this stream from their file instead of being decoded whole.</summary>
+    const float LONG_CLIP_SECONDS = 10f;
+    /// <summary>Voices per short clip: the clip itself and aliases of it sharing its samples.</summary>
+    const int VOICES_PER_CLIP = 4;
+    /// <summary>Frames of each of the two buffers of a streamed clip, refilled once a frame: long enough to ride out a slow frame.</summary>
+    const int CLIP_STREAM_FRAMES = 4096;
+    /// <summary>Frames of the PCM stream's buffers. The stream is pulled, so they hold no queued sound; raylib still sizes them.</summary>
+    public const int PCM_STREAM_FRAMES = 256;
+
+    sealed class Clip(string file)
     {
-        Raylib.InitAudioDevice();
-        IsAvailable = Raylib.IsAudioDeviceReady();
-        if (!IsAvailable) Log.Warning("No audio device: the game runs without sound.");
+        public readonly string file = file;
+        public Sound sound;
+        public bool hasSound;
+        public readonly List<Sound> aliases = new();
+        public int nextVoice;
+        public Music music;
+        public bool hasMusic;
+        public Voice? voice;
     }
 
-    public bool IsAvailable { get; }
+    /// <summary>A clip streaming from its file; one at a time per clip.</summary>
+    sealed class Voice(Clip clip) : IAudioVoice
+    {
+        public readonly Clip clip = clip;
+        public bool stopped, paused;
+
+        public bool IsPlaying => !stopped && !paused && Raylib.IsMusicStreamPlaying(clip.music);
+        public float Time => stopped ? 0 : Raylib.GetMusicTimePlayed(clip.music);
+        public float Volume { set { if (!stopped) Raylib.SetMusicVolume(clip.music, value); } }
+
+        public void Pause()
+        {
+            if (stopped) return;
+            paused = true;
+            Raylib.PauseMusicStream(clip.music);
+        }
+
+        public void Resume()
+        {
+            if (stopped || !paused) return;
+            paused = false;
+            Raylib.ResumeMusicStream(clip.music);
+        }
+
+        public void Stop()
+        {
+            if (stopped) return;
+            stopped = true;
+            Raylib.StopMusicStream(clip.music);
+        }
+    }
+
+    // The audio thread reads these; the main thread sets the source only while no stream is pulling it.
+    static IPcmSource? pcmSource;
+    static long pcmCalls, pcmFrames;
+    static Exception? pcmFailure;
+
+    readonly List<Clip> clips = new();
+    readonly List<Voice> streaming = new();
+    ScheduledTask? refill;
+    AudioStream pcmStream;
+    bool pcmOpen;
+    bool opened, available, disposed;
+
+    public RaylibAudio()
+    {
+    }
+
+    public bool IsAvailable
+    {
+        get
+        {
+            Open();
+            return available;
+        }
+    }
+
+    /// <summary>Callbacks of the PCM stream so far, and the frames they asked for: the device's period is frames ÷ calls.</summary>
+    public static long PcmCalls => Interlocked.Read(ref pcmCalls);
+    public static long PcmFrames => Interlocked.Read(ref pcmFrames);
+
+    void Open()
+    {
+        if (opened || disposed) return;
+        opened = true;
+        Raylib.InitAudioDevice();
+        available = Raylib.IsAudioDeviceReady();
+        if (!available)
+        {
+            Log.Warning("No sound device: the game runs without sound.");
+            return;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(CLIP_STREAM_FRAMES);
+    }
 
     public AudioClip? LoadClip(string name, string file)
     {
-        if (!IsAvailable) return null;
-        var sound = Raylib.LoadSound(file);
-        if (sound.FrameCount == 0) return null;
-        return new AudioClip(name, file, sound.FrameCount / (float)sound.Stream.SampleRate, sound);
+        // Without a device a clip still exists, silent, so the game never reports it missing.
+        if (!IsAvailable) return new AudioClip(name, file, 0f, null);
+        Music music = Raylib.LoadMusicStream(file);
+        if (!Raylib.IsMusicValid(music))
+        {
+            Log.Warning($"Can not decode the sound {file}");
+            return null;
+        }
+        var clip = new Clip(file);
+        float length = Raylib.GetMusicTimeLength(music);
+        if (length > LONG_CLIP_SECONDS)
+        {
+            clip.music = music;
+            clip.hasMusic = true;
+        }
+        else
+        {
+            Raylib.UnloadMusicStream(music);
+            LoadSound(clip);
+        }
+        clips.Add(clip);
+        return new AudioClip(name, file, length, clip);
+    }
+
+    static void LoadSound(Clip clip)
+    {
+        clip.sound = Raylib.LoadSound(clip.file);
+        clip.hasSound = true;
     }
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (clip.handle is not Sound sound) return;
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.PlaySound(sound);
+        if (clip.handle is not Clip c) return;
+        if (!c.hasSound) LoadSound(c);
+        Sound voice = NextVoice(c);
+        Raylib.SetSoundVolume(voice, volume);
+        Raylib.PlaySound(voice);
     }
 
-    public IAudioVoice? Play(AudioClip clip, float startTime, float volume, bool loop) => null;
+    /// <summary>A voice of the clip that is silent, a new alias while there are few, or else the one started longest ago.</summary>
+    static Sound NextVoice(Clip c)
+    {
+        if (!Raylib.IsSoundPlaying(c.sound)) return c.sound;
+        foreach (Sound alias in c.aliases)
+            if (!Raylib.IsSoundPlaying(alias)) return alias;
+        if (c.aliases.Count < VOICES_PER_CLIP - 1)
+        {
+            Sound alias = Raylib.LoadSoundAlias(c.sound);
+            c.aliases.Add(alias);
+            return alias;
+        }
+        c.nextVoice = (c.nextVoice + 1) % VOICES_PER_CLIP;
+        return c.nextVoice == 0 ? c.sound : c.aliases[c.nextVoice - 1];
+    }
 
-    public void OpenStream(int sampleRate, IPcmSource source) { }
+    public IAudioVoice? Play(AudioClip clip, float startTime, float volume, bool loop)
+    {
+        if (clip.handle is not Clip c) return null;
+        if (!c.hasMusic)
+        {
+            c.music = Raylib.LoadMusicStream(c.file);
+            c.hasMusic = true;
+        }
+        c.voice?.Stop();
+        Raylib.StopMusicStream(c.music);
+        c.music.Looping = loop;
+        Raylib.SetMusicVolume(c.music, volume);
+        if (startTime > 0) Raylib.SeekMusicStream(c.music, startTime);
+        // Fill the buffers before starting, so the first sound is the clip and not a gap.
+        Raylib.UpdateMusicStream(c.music);
+        Raylib.PlayMusicStream(c.music);
+        var voice = new Voice(c);
+        c.voice = voice;
+        streaming.Add(voice);
+        if (refill is not { IsRunning: true }) refill = Scheduler.Run(RefillStreams());
+        return voice;
+    }
 
-    public void CloseStream() { }
+    /// <summary>Once a frame on the main thread: tops up the buffers of every clip that streams.</summary>
+    System.Collections.IEnumerator RefillStreams()
+    {
+        while (streaming.Count > 0)
+        {
+            for (int i = streaming.Count - 1; i >= 0; i--)
+            {
+                Voice v = streaming[i];
+                if (v.stopped || (!v.paused && !Raylib.IsMusicStreamPlaying(v.clip.music))) streaming.RemoveAt(i);
+                else Raylib.UpdateMusicStream(v.clip.music);
+            }
+            yield return null;
+        }
+    }
+
+    public void OpenStream(int sampleRate, IPcmSource source)
+    {
+        if (!IsAvailable) return;
+        CloseStream();
+        Raylib.SetAudioStreamBufferSizeDefault(PCM_STREAM_FRAMES);
+        pcmStream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
+        Raylib.SetAudioStreamBufferSizeDefault(CLIP_STREAM_FRAMES);
+        if (!Raylib.IsAudioStreamValid(pcmStream))
+        {
+            Log.Warning("Can not open the synthesizer's audio stream.");
+            return;
+        }
+        pcmSource = source;
+        Raylib.SetAudioStreamCallback(pcmStream, &FillPcmStream);
+        Raylib.PlayAudioStream(pcmStream);
+        pcmOpen = true;
+    }
+
+    public void CloseStream()
+    {
+        if (!pcmOpen) return;
+        // Once unloaded, raylib's mixer no longer calls back for it.
+        Raylib.UnloadAudioStream(pcmStream);
+        pcmOpen = false;
+        pcmSource = null;
+        if (Interlocked.Exchange(ref pcmFailure, null) is { } failure)
+            Log.Error($"The synthesizer's audio stream failed: {failure}");
+    }
+
+    /// <summary>The audio thread asks for frames of interleaved stereo floats: no allocation, no locks, no logging here.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void FillPcmStream(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        Interlocked.Increment(ref pcmCalls);
+        Interlocked.Add(ref pcmFrames, frames);
+        IPcmSource? source = pcmSource;
+        if (source == null)
+        {
+            output.Clear();
+            return;
+        }
+        try
+        {
+            source.Fill(output);
+        }
+        catch (Exception e)
+        {
+            // An exception must not cross into native code; it is reported when the stream closes.
+            output.Clear();
+            pcmFailure = e;
+        }
+    }
 
     public void Dispose()
     {
-        if (IsAvailable) Raylib.CloseAudioDevice();
+        if (disposed) return;
+        disposed = true;
+        if (!available) return;
+        CloseStream();
+        foreach (Clip c in clips)
+        {
+            foreach (Sound alias in c.aliases) Raylib.UnloadSoundAlias(alias);
+            if (c.hasSound) Raylib.UnloadSound(c.sound);
+            if (c.hasMusic) Raylib.UnloadMusicStream(c.music);
+        }
+        clips.Clear();
+        streaming.Clear();
+        Raylib.CloseAudioDevice();
     }
 }

@@ -20,8 +20,11 @@ public static class Application
     public static bool isQuitting { get; internal set; }
     public static bool isPaused { get; internal set; }
 
-    /// <summary>The device language; tests and the host may set it.</summary>
-    public static SystemLanguage systemLanguage { get; set; } = LanguageOf(CultureInfo.CurrentUICulture);
+    /// <summary>The locale variables that name the language, strongest first.</summary>
+    static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
+    /// <summary>The device language, from the operating system's locale; tests may set it.</summary>
+    public static SystemLanguage systemLanguage { get; set; } = DetectSystemLanguage();
 
     public static int targetFrameRate
     {
@@ -49,24 +52,60 @@ public static class Application
         return Path.Combine(root, "keyfall");
     }
 
-    public static SystemLanguage LanguageOf(CultureInfo culture)
+    /// <summary>
+    /// The operating system's language: the first of LC_ALL, LC_MESSAGES and LANG that is set,
+    /// else the current culture.
+    /// </summary>
+    public static SystemLanguage DetectSystemLanguage() =>
+        DetectSystemLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
+
+    internal static SystemLanguage DetectSystemLanguage(Func<string, string?> environment, string cultureName)
     {
-        if (culture.Name is "zh-Hans" or "zh-CN" or "zh-SG") return SystemLanguage.ChineseSimplified;
-        if (culture.Name is "zh-Hant" or "zh-TW" or "zh-HK" or "zh-MO") return SystemLanguage.ChineseTraditional;
-        return culture.TwoLetterISOLanguageName switch
+        foreach (string variable in LocaleVariables)
+        {
+            string? value = environment(variable);
+            if (!string.IsNullOrEmpty(value)) return LanguageOf(value);
+        }
+        return LanguageOf(cultureName);
+    }
+
+    /// <summary>
+    /// The language of a locale name, POSIX ("vi_VN.UTF-8", "sr_RS@latin") or culture style
+    /// ("pt-BR", "zh-Hant-TW"); Unknown for anything else, "C" and "POSIX" included.
+    /// </summary>
+    public static SystemLanguage LanguageOf(string locale)
+    {
+        string name = locale;
+        int cut = name.IndexOfAny(['.', '@']);
+        if (cut >= 0) name = name[..cut];
+        string[] parts = name.Split('-', '_');
+        string language = parts[0].ToLowerInvariant();
+        if (language == "zh")
+        {
+            foreach (string part in parts.AsSpan(1))
+            {
+                switch (part.ToUpperInvariant())
+                {
+                    case "HANS" or "CN" or "SG": return SystemLanguage.ChineseSimplified;
+                    case "HANT" or "TW" or "HK" or "MO": return SystemLanguage.ChineseTraditional;
+                }
+            }
+            return SystemLanguage.Chinese;
+        }
+        return language switch
         {
             "af" => SystemLanguage.Afrikaans, "ar" => SystemLanguage.Arabic, "eu" => SystemLanguage.Basque,
             "be" => SystemLanguage.Belarusian, "bg" => SystemLanguage.Bulgarian, "ca" => SystemLanguage.Catalan,
-            "zh" => SystemLanguage.Chinese, "cs" => SystemLanguage.Czech, "da" => SystemLanguage.Danish,
+            "cs" => SystemLanguage.Czech, "da" => SystemLanguage.Danish,
             "nl" => SystemLanguage.Dutch, "en" => SystemLanguage.English, "et" => SystemLanguage.Estonian,
             "fo" => SystemLanguage.Faroese, "fi" => SystemLanguage.Finnish, "fr" => SystemLanguage.French,
-            "de" => SystemLanguage.German, "el" => SystemLanguage.Greek, "he" => SystemLanguage.Hebrew,
-            "hu" => SystemLanguage.Hungarian, "is" => SystemLanguage.Icelandic, "id" => SystemLanguage.Indonesian,
+            "de" => SystemLanguage.German, "el" => SystemLanguage.Greek, "he" or "iw" => SystemLanguage.Hebrew,
+            "hu" => SystemLanguage.Hungarian, "is" => SystemLanguage.Icelandic, "id" or "in" => SystemLanguage.Indonesian,
             "it" => SystemLanguage.Italian, "ja" => SystemLanguage.Japanese, "ko" => SystemLanguage.Korean,
             "lv" => SystemLanguage.Latvian, "lt" => SystemLanguage.Lithuanian,
             "nb" or "nn" or "no" => SystemLanguage.Norwegian, "pl" => SystemLanguage.Polish,
             "pt" => SystemLanguage.Portuguese, "ro" => SystemLanguage.Romanian, "ru" => SystemLanguage.Russian,
-            "sr" or "hr" or "bs" => SystemLanguage.SerboCroatian, "sk" => SystemLanguage.Slovak,
+            "sr" or "hr" or "bs" or "sh" => SystemLanguage.SerboCroatian, "sk" => SystemLanguage.Slovak,
             "sl" => SystemLanguage.Slovenian, "es" => SystemLanguage.Spanish, "sv" => SystemLanguage.Swedish,
             "th" => SystemLanguage.Thai, "tr" => SystemLanguage.Turkish, "uk" => SystemLanguage.Ukrainian,
             "vi" => SystemLanguage.Vietnamese,

@@ -2,8 +2,8 @@ namespace Keyfall.Platform;
 
 /// <summary>
 /// The frame loop and the scene: every live object and component. A host starts it with a
-/// backend and calls <see cref="Step"/> once a frame: input, pointer notices, components,
-/// timed tasks, tweens, destruction, triggers, drawing.
+/// backend and calls <see cref="Step"/> once a frame: input, interface widgets, pointer notices,
+/// components, timed tasks, tweens, destruction, triggers, drawing.
 /// </summary>
 public static class Engine
 {
@@ -49,6 +49,7 @@ public static class Engine
         Screen.Fit(backend.Window.Width, backend.Window.Height);
         Time.Advance(dt);
         Input.Poll(backend.Input);
+        UI.UiInput.Step();
         PointerNotices.Step();
         RunComponents();
         Scheduler.Step();
@@ -229,6 +230,7 @@ public static class Engine
         QuitRequested = false;
         Application.isQuitting = false;
         Application.isPaused = false;
+        Application.systemLanguage = Application.DetectSystemLanguage();
         foreach (var reset in resetActions) reset();
         Backend = null;
     }

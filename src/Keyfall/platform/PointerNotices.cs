@@ -6,6 +6,7 @@ namespace Keyfall.Platform;
 /// Tells colliders about the primary pointer: over every frame, leave once, released after a
 /// press that began on them. The pointer exists while it is held down, as a finger on a screen.
 /// Every collider under the pointer is told, so a zone laid over a tile does not hide the tile.
+/// A pointer over an interface widget reaches no collider under it.
 /// </summary>
 internal static class PointerNotices
 {
@@ -17,7 +18,7 @@ internal static class PointerNotices
     {
         bool held = Input.GetMouseButton(0);
         under.Clear();
-        if (held) CollectUnderPointer(under);
+        if (held && !UI.UiInput.PointerOverWidget) CollectUnderPointer(under);
 
         if (Input.GetMouseButtonDown(0))
         {

@@ -6,6 +6,7 @@ namespace Keyfall;
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(UserData))]
 [JsonSerializable(typeof(LevelDatabase))]
+[JsonSerializable(typeof(ResultData))]
 public partial class ProgressionJsonContext : JsonSerializerContext
 {
 }

@@ -1,25 +1,74 @@
+using System.Globalization;
+
 namespace Keyfall.Platform.Headless;
 
-/// <summary>Plays nothing aloud; records every sound started, and lets a test pull the PCM stream.</summary>
+/// <summary>
+/// Plays nothing aloud. It records every sound started, every call on a playing clip and every
+/// synthesizer call, each with the host's frame time, and renders the PCM stream offline on demand.
+/// </summary>
 public sealed class HeadlessAudio : IAudioDevice
 {
+    /// <summary>A one-shot (startTime 0) or a clip started at a position.</summary>
     public sealed record Played(string clip, float volume, float startTime, float at);
+    /// <summary>"play", "pause", "resume" or "stop" of a clip started with Play, at its position then.</summary>
+    public sealed record VoiceCall(string call, string clip, float position, float at);
+    /// <summary>One of the synthesizer's calls with its arguments, space-separated.</summary>
+    public sealed record SynthCall(string call, string args, float at);
 
-    sealed class Voice(HeadlessAudio device, AudioClip clip, float start, bool loop) : IAudioVoice
+    sealed class Voice : IAudioVoice
     {
-        readonly double startedAt = device.Clock() - start;
+        readonly HeadlessAudio device;
+        readonly AudioClip clip;
+        readonly bool loop;
+        double startedAt;
         bool stopped, paused;
         float pausedAt;
+
+        public Voice(HeadlessAudio device, AudioClip clip, float start, bool loop)
+        {
+            this.device = device;
+            this.clip = clip;
+            this.loop = loop;
+            startedAt = device.Clock() - start;
+            device.Record("play", clip, start);
+        }
 
         public bool IsPlaying => !stopped && !paused && (loop || Time < clip.length);
         public float Time => paused ? pausedAt : (float)(device.Clock() - startedAt);
         public float Volume { set { } }
-        public void Pause() { pausedAt = Time; paused = true; }
-        public void Resume() { paused = false; }
-        public void Stop() => stopped = true;
+
+        public void Pause()
+        {
+            if (stopped || paused) return;
+            pausedAt = Time;
+            paused = true;
+            device.Record("pause", clip, pausedAt);
+        }
+
+        public void Resume()
+        {
+            if (stopped || !paused) return;
+            startedAt = device.Clock() - pausedAt;
+            paused = false;
+            device.Record("resume", clip, pausedAt);
+        }
+
+        public void Stop()
+        {
+            if (stopped) return;
+            device.Record("stop", clip, Time);
+            stopped = true;
+        }
     }
 
     public readonly List<Played> Sounds = new();
+    public readonly List<VoiceCall> VoiceCalls = new();
+    public readonly List<SynthCall> SynthCalls = new();
+    /// <summary>Files opened through <see cref="LoadClip"/>, in order.</summary>
+    public readonly List<string> LoadedFiles = new();
+    /// <summary>Off for benchmarks and long runs, which would otherwise fill the lists.</summary>
+    public bool Recording = true;
+
     public IPcmSource? Stream { get; private set; }
     public int StreamSampleRate { get; private set; }
     public bool IsAvailable => true;
@@ -27,14 +76,43 @@ public sealed class HeadlessAudio : IAudioDevice
     /// <summary>The clock voices measure their position by; the host sets it to its real time.</summary>
     public Func<double> Clock = () => 0;
 
-    public AudioClip? LoadClip(string name, string file) => new(name, file, 2f, null);
+    float Now => (float)Clock();
 
-    public void PlayOneShot(AudioClip clip, float volume) => Sounds.Add(new Played(clip.name, volume, 0, (float)Clock()));
+    public AudioClip? LoadClip(string name, string file)
+    {
+        if (Recording) LoadedFiles.Add(file);
+        return new AudioClip(name, file, 2f, null);
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (Recording) Sounds.Add(new Played(clip.name, volume, 0, Now));
+    }
 
     public IAudioVoice? Play(AudioClip clip, float startTime, float volume, bool loop)
     {
-        Sounds.Add(new Played(clip.name, volume, startTime, (float)Clock()));
+        if (Recording) Sounds.Add(new Played(clip.name, volume, startTime, Now));
         return new Voice(this, clip, startTime, loop);
+    }
+
+    void Record(string call, AudioClip clip, float position)
+    {
+        if (Recording) VoiceCalls.Add(new VoiceCall(call, clip.name, position, Now));
+    }
+
+    internal void RecordSynth(string call, string args)
+    {
+        if (Recording) SynthCalls.Add(new SynthCall(call, args, Now));
+    }
+
+    internal void RecordSynth(string call, int a, int b)
+    {
+        if (Recording) RecordSynth(call, string.Create(CultureInfo.InvariantCulture, $"{a} {b}"));
+    }
+
+    internal void RecordSynth(string call, int a, int b, int c)
+    {
+        if (Recording) RecordSynth(call, string.Create(CultureInfo.InvariantCulture, $"{a} {b} {c}"));
     }
 
     public void OpenStream(int sampleRate, IPcmSource source)
@@ -44,4 +122,40 @@ public sealed class HeadlessAudio : IAudioDevice
     }
 
     public void CloseStream() => Stream = null;
+
+    /// <summary>Pulls the open stream as the audio thread would; silence when none is open.</summary>
+    public void Render(Span<float> interleavedStereo)
+    {
+        if (Stream != null) Stream.Fill(interleavedStereo);
+        else interleavedStereo.Clear();
+    }
+
+    /// <summary>The next frames of the stream, interleaved stereo.</summary>
+    public float[] Render(int frames)
+    {
+        var buffer = new float[frames * 2];
+        Render(buffer);
+        return buffer;
+    }
+
+    /// <summary>Writes interleaved stereo samples as a 16-bit WAV file.</summary>
+    public static void WriteWav(string path, ReadOnlySpan<float> interleavedStereo, int sampleRate)
+    {
+        using var writer = new BinaryWriter(File.Create(path));
+        int dataBytes = interleavedStereo.Length * 2;
+        writer.Write("RIFF"u8);
+        writer.Write(36 + dataBytes);
+        writer.Write("WAVEfmt "u8);
+        writer.Write(16);
+        writer.Write((short)1);
+        writer.Write((short)2);
+        writer.Write(sampleRate);
+        writer.Write(sampleRate * 4);
+        writer.Write((short)4);
+        writer.Write((short)16);
+        writer.Write("data"u8);
+        writer.Write(dataBytes);
+        foreach (float s in interleavedStereo)
+            writer.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue));
+    }
 }

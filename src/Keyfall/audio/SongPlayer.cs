@@ -1,0 +1,289 @@
+using System.Collections;
+using Keyfall.Platform;
+
+namespace Keyfall;
+
+/// <summary>
+/// Makes every musical sound: piano notes from one recorded clip per key, the other instruments
+/// through the SoundFont synthesizer on a small pool of channels, the beat clip of a song, the
+/// button melody and whole songs for listening. It also installs the instruments' SoundFonts.
+/// </summary>
+public partial class SongPlayer : Singleton<SongPlayer>
+{
+    public const string PIANO_PATH = "Piano/";
+    public const string SOUNDFONT_PATH = "soundfonts/";
+    public const int FIRST_PIANO_KEY = 21, LAST_PIANO_KEY = 108;
+    /// <summary>How much of a song plays for listening, in seconds.</summary>
+    public const float PREVIEW_SECONDS = 30f;
+    /// <summary>The melody that button clicks play, one note per click.</summary>
+    public static readonly int[] BUTTON_SONG =
+        [72, 72, 79, 79, 81, 81, 79, 77, 77, 76, 76, 74, 74, 72, 79, 79, 77, 77, 76, 76, 74, 79, 79, 77, 77, 76, 76, 74];
+
+    static readonly string[] SoundFontExtensions = [".sf2", ""];
+
+    public AudioSource? audioSource;
+    public AudioSource? beatAudioSource;
+    public InstrumentsData? instrumentsData;
+    public List<Instrument> instruments = new();
+    public AudioClip?[]? audioClips;
+    public List<int>? buttonSongData;
+    public bool Initialized;
+    public int instrument = -1;
+    public AudioClip? beat;
+    public readonly LinkedList<FluidNote> fluidNotes = new();
+    public int playBackButton;
+    public List<bool> chanels = new(5);
+    public int chanel;
+    public bool fullChannel = true;
+
+    public int maxChannel => 5;
+
+    LibFluidSynth? fluidSynth;
+    // Nodes of ended notes, reused so that sounding a note allocates nothing.
+    readonly Stack<LinkedListNode<FluidNote>> freeNodes = new();
+    // Reused by PlayNote(key, volume): nothing keeps a note once it has been played.
+    readonly Note keyNote = new("name", 0, 0, 0, 1, 0);
+
+    LibFluidSynth FluidSynth => fluidSynth ??= new LibFluidSynth(Engine.Backend?.Audio);
+
+    public void Init()
+    {
+        if (Initialized) return;
+        if (instrumentsData == null)
+        {
+            instrumentsData = AddComponent<InstrumentsData>();
+            instrumentsData.LoadPackaged();
+        }
+        instruments = instrumentsData.Instruments;
+        InstallSoundFonts();
+        buttonSongData = new List<int>(BUTTON_SONG);
+        LoadInstrument(Profile.Instance.Instrument);
+        audioSource = AddComponent<AudioSource>();
+        beatAudioSource = AddComponent<AudioSource>();
+        Initialized = true;
+    }
+
+    /// <summary>Copies each instrument's packaged SoundFont into the data directory, unless it is there already.</summary>
+    void InstallSoundFonts()
+    {
+        for (int i = 1; i < instruments.Count; i++)
+        {
+            string? path = SoundFontPath(instruments[i]);
+            if (path == null || File.Exists(path)) continue;
+            string resource = SOUNDFONT_PATH + instruments[i].id;
+            byte[]? bytes = Resources.LoadBytes(resource, SoundFontExtensions);
+            if (bytes == null)
+            {
+                Log.Warning($"The SoundFont {resource} is not packaged.");
+                continue;
+            }
+            try
+            {
+                FileStore.WriteAllBytes(path, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Can not install the SoundFont {resource}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Where an instrument's SoundFont is installed; none, with a log line, when its id cannot be a file name.</summary>
+    static string? SoundFontPath(Instrument instrument)
+    {
+        if (FileStore.IsSafeFileName(instrument.id)) return Path.Combine(Application.persistentDataPath, instrument.id!);
+        Log.Error($"Refused the instrument id \"{instrument.id}\": it cannot be used as a file name");
+        return null;
+    }
+
+    public void LoadInstrument(int instrument)
+    {
+        if (instrument < 0 || instrument >= instruments.Count) return;
+        // This build has the synthesizer, so the current instrument is never loaded twice.
+        if (instrument == this.instrument) return;
+        this.instrument = instrument;
+        if (instrument == 0)
+        {
+            LoadPianoClips();
+            return;
+        }
+        Instrument chosen = instruments[instrument];
+        string? path = SoundFontPath(chosen);
+        if (path == null || !File.Exists(path))
+        {
+            this.instrument = -1;
+            return;
+        }
+        FluidSynth.init(chosen.gain);
+        FluidSynth.loadSF(path);
+        if (chosen.preset < 0) return;
+        for (int c = 0; c < maxChannel; c++) FluidSynth.programChange(c, chosen.preset);
+    }
+
+    void LoadPianoClips()
+    {
+        audioClips = new AudioClip?[LAST_PIANO_KEY + 1];
+        for (int key = FIRST_PIANO_KEY; key <= LAST_PIANO_KEY; key++)
+            audioClips[key] = Resources.LoadAudioClip(PIANO_PATH + key);
+    }
+
+    /// <summary>Sounds a note with the current instrument.</summary>
+    public void PlayNote(Note note)
+    {
+        if (!Initialized) Init();
+        if (instrument != 0)
+        {
+            NoteOn(note);
+            return;
+        }
+        AudioClip? clip = audioClips != null && note.key >= 0 && note.key < audioClips.Length ? audioClips[note.key] : null;
+        if (clip != null) audioSource!.PlayOneShot(clip, note.velocity / 127f * 0.8f);
+        else Log.Error("Missing " + note.key);
+    }
+
+    /// <summary>Sounds a key for one second at a volume from 0 to 1.</summary>
+    public void PlayNote(int key, float volume)
+    {
+        if (!Initialized) Init();
+        keyNote.key = key;
+        keyNote.velocity = volume * 127f;
+        PlayNote(keyNote);
+    }
+
+    /// <summary>Starts a note on the synthesizer at full velocity; it is released when its length has passed.</summary>
+    public void NoteOn(Note note)
+    {
+        int c = GetChanel();
+        FluidSynth.noteOn(c, note.key, 127);
+        var sounding = new FluidNote(c, note.key, Time.time, note.length);
+        if (freeNodes.TryPop(out var node))
+        {
+            node.Value = sounding;
+            fluidNotes.AddLast(node);
+        }
+        else
+        {
+            fluidNotes.AddLast(sounding);
+        }
+    }
+
+    public void NoteOff(int chanel, int key)
+    {
+        FluidSynth.noteOff(chanel, key);
+        ReleaseChanel(chanel);
+    }
+
+    /// <summary>
+    /// The lowest free channel, or a new one while the pool is below its size; when all are busy,
+    /// one drawn at random, whose sounding note is left to end by itself.
+    /// </summary>
+    public int GetChanel()
+    {
+        chanel = chanels.Count == 0 ? 0 : Rng.Range(0, chanels.Count);
+        fullChannel = true;
+        for (int i = 0; i < chanels.Count; i++)
+        {
+            if (chanels[i]) continue;
+            fullChannel = false;
+            chanels[i] = true;
+            return i;
+        }
+        if (chanels.Count < maxChannel)
+        {
+            chanels.Add(true);
+            return chanels.Count - 1;
+        }
+        chanels[chanel] = true;
+        return chanel;
+    }
+
+    public void ReleaseChanel(int chanel)
+    {
+        if (chanel >= 0 && chanel < chanels.Count) chanels[chanel] = false;
+    }
+
+    protected internal override void Update()
+    {
+        float now = Time.time;
+        var node = fluidNotes.First;
+        while (node != null)
+        {
+            var next = node.Next;
+            FluidNote n = node.Value;
+            if (now - n.startTime >= n.length) EndNote(node);
+            node = next;
+        }
+    }
+
+    void EndNote(LinkedListNode<FluidNote> node)
+    {
+        NoteOff(node.Value.chanel, node.Value.key);
+        fluidNotes.Remove(node);
+        freeNodes.Push(node);
+    }
+
+    /// <summary>Plays the next note of the button melody.</summary>
+    public void ButtonClick()
+    {
+        if (buttonSongData == null || buttonSongData.Count == 0) return;
+        PlayNote(buttonSongData[playBackButton], 0.3f);
+        playBackButton = (playBackButton + 1) % buttonSongData.Count;
+    }
+
+    public void LoadBeat(string path)
+    {
+        beat = Resources.LoadAudioClip(path);
+        if (beat == null) Log.Error($"Can not load the beat {path}");
+    }
+
+    /// <summary>Plays the beat clip from a position in seconds (a negative one keeps the position already set).</summary>
+    public void PlayBeat(float time)
+    {
+        if (beatAudioSource == null) return;
+        if (beatAudioSource.isPlaying) beatAudioSource.Stop();
+        beatAudioSource.clip = beat;
+        if (time >= 0) beatAudioSource.time = time;
+        beatAudioSource.Play();
+    }
+
+    public void StopBeat() => beatAudioSource?.Stop();
+
+    public void PauseBeat() => beatAudioSource?.Pause();
+
+    /// <summary>Plays the first half minute of a catalogue song, each note one second after its time, as tasks with this tag.</summary>
+    public void PlaySong(string storeID, string tag)
+    {
+        SongTileData? song = ReadSongTileData(storeID);
+        if (song == null)
+        {
+            Log.Error("Can not read song");
+            return;
+        }
+        var notes = new List<Note>(song.playTrack.notes);
+        notes.AddRange(song.tileTrack.notes);
+        foreach (Note note in notes.OrderBy(n => n.time))
+        {
+            Scheduler.Run(PlayLater(note), tag);
+            if (note.time > PREVIEW_SECONDS) break;
+        }
+    }
+
+    IEnumerator PlayLater(Note note)
+    {
+        yield return Wait.Seconds(note.time + 1);
+        PlayNote(note);
+    }
+
+    public void StopSong(string tag) => Scheduler.Stop(tag);
+
+    public SongTileData? ReadSongTileData(string storeID) => Utils.ReadSongTileData(storeID);
+
+    protected internal override void OnApplicationPause(bool pause)
+    {
+        if (!pause) return;
+        while (fluidNotes.First != null) EndNote(fluidNotes.First);
+    }
+
+    /// <summary>Releases the synthesizer. The instance stays usable until it is destroyed.</summary>
+    protected internal override void OnApplicationQuit() => FluidSynth.destroy();
+}

@@ -1,0 +1,125 @@
+using Keyfall.Platform;
+using Keyfall.Platform.Screens;
+
+namespace Keyfall;
+
+/// <summary>
+/// What a phone's utility plugin gives the game, done by the desktop: short messages on screen,
+/// the storage permission (nothing to ask here) and the list of MIDI files the player has.
+/// </summary>
+public class DeviceServices
+{
+    public const string MIDI_FOLDERS_KEY = "midiFolders";
+    public const string MIDI_FOLDER = "midi";
+    public const string GRANTED = "0";
+    const int MAX_FILES = 5000;
+
+    static readonly EnumerationOptions Scan = new()
+    {
+        RecurseSubdirectories = true,
+        IgnoreInaccessible = true,
+        MaxRecursionDepth = 4,
+        MatchCasing = MatchCasing.CaseInsensitive,
+    };
+
+    public void Toast(string message) => ScreenManager.Instance?.ShowToast(message);
+
+    /// <summary>A desktop has nothing to ask: the answer is "granted" at once.</summary>
+    public void RequestPermissions() => ReceiveFromAndroid.Find().AndroidCallback(GRANTED);
+
+    /// <summary>One entry per MIDI file: "title,path,artist,,audio/midi", every field encoded so commas survive.</summary>
+    public string[] AudioList()
+    {
+        var entries = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string folder in MidiFolders())
+        {
+            if (!Directory.Exists(folder))
+            {
+                Log.Info($"MIDI folder skipped, it does not exist: {folder}");
+                continue;
+            }
+            try
+            {
+                foreach (string file in Directory.EnumerateFiles(folder, "*", Scan))
+                {
+                    if (!IsMidi(file) || !seen.Add(Path.GetFullPath(file))) continue;
+                    entries.Add(Entry(Path.GetFileNameWithoutExtension(file), Path.GetFullPath(file), ""));
+                    if (entries.Count >= MAX_FILES) return entries.ToArray();
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+            {
+                Log.Warning($"MIDI folder skipped, it cannot be read: {folder} ({e.Message})");
+            }
+        }
+        return entries.ToArray();
+    }
+
+    public static bool IsMidi(string file)
+    {
+        string ext = Path.GetExtension(file);
+        return ext.Equals(".mid", StringComparison.OrdinalIgnoreCase) || ext.Equals(".midi", StringComparison.OrdinalIgnoreCase);
+    }
+
+    public static string Entry(string title, string path, string artist) =>
+        string.Join(',', Encode(title), Encode(path), Encode(artist), "", "audio/midi");
+
+    public static string Encode(string field) => field.Replace("%", "%25").Replace(",", "%2C");
+
+    public static string Decode(string field) => field.Replace("%2C", ",").Replace("%2c", ",").Replace("%25", "%");
+
+    /// <summary>The player's music folder, the game's own MIDI folder, and the folders the player added.</summary>
+    public static List<string> MidiFolders()
+    {
+        var folders = new List<string> { MusicFolder(), OwnFolder };
+        folders.AddRange(PlayerPrefs.GetStringList(MIDI_FOLDERS_KEY));
+        return folders;
+    }
+
+    public static string OwnFolder => Path.Combine(Application.persistentDataPath, MIDI_FOLDER);
+
+    static string MusicFolder()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".config");
+        string dirs = Path.Combine(config, "user-dirs.dirs");
+        try
+        {
+            if (File.Exists(dirs))
+                foreach (string line in File.ReadLines(dirs))
+                {
+                    if (!line.StartsWith("XDG_MUSIC_DIR=", StringComparison.Ordinal)) continue;
+                    string value = line["XDG_MUSIC_DIR=".Length..].Trim().Trim('"').Replace("$HOME", home);
+                    if (value.Length > 0) return value;
+                }
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Cannot read {dirs}: {e.Message}");
+        }
+        return Path.Combine(home, "Music");
+    }
+
+    /// <summary>Copies MIDI files dropped onto the window into the game's own folder; other files are ignored.</summary>
+    public int ImportDropped(IEnumerable<string> files)
+    {
+        int copied = 0;
+        foreach (string file in files)
+        {
+            if (!IsMidi(file) || !File.Exists(file)) continue;
+            try
+            {
+                Directory.CreateDirectory(OwnFolder);
+                File.Copy(file, Path.Combine(OwnFolder, Path.GetFileName(file)), overwrite: true);
+                copied++;
+                Log.Info($"MIDI file added: {Path.GetFileName(file)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Cannot add the MIDI file {file}: {e.Message}");
+            }
+        }
+        return copied;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Globalization;
+using CsvHelper;
+using Keyfall.Platform.Screens;
+using Keyfall.Platform;
+
+namespace Keyfall;
+
+/// <summary>
+/// The application manager: start-up in a fixed order, the song catalogue and its lists, the
+/// current song's tile data, starting a play, the hand-off to the results, and the device services.
+/// </summary>
+public class GameManager : Singleton<GameManager>
+{
+    public static readonly string SONG_LIST_NAME = "songlist";
+    static readonly string[] Columns = ["ID", "name", "author", "price", "category", "storeID", "sort", "level", "ruby", "status", "beat"];
+
+    public bool IsAdmin;
+    public List<SongData> SongList = null!;
+    public List<SongData> ChartSongList = null!;
+    public List<SongData> LevelSongList = null!;
+    public List<SongData> FavoriteSongList = null!;
+    public List<SongData>? LocalSongList;
+    SongTileData? songTileData;
+    public bool PluginReady;
+    public DeviceServices? plugin;
+
+    /// <summary>Why start-up stopped, shown to the player; none when it ran to its end.</summary>
+    public string? StartupError { get; private set; }
+
+    public SongTileData? SongTileData
+    {
+        get => songTileData;
+        set => songTileData = value;
+    }
+
+    protected internal override void Awake() => Init();
+
+    public void Init()
+    {
+        if (!ReadSongList()) return;
+        if (SongList.Count == 0 && Profile.Instance.SongData == null)
+        {
+            Fail("The song catalogue has no songs.");
+            return;
+        }
+        LoadSong();
+        SongPlayer.Instance.Init();
+        Ads.Instance.Init();
+        Analytics.Instance.Init();
+        if (gameObject.GetComponentInChildren<AudioListener>(includeInactive: true) == null) AddComponent<AudioListener>();
+        Utils.RequestShowRate = false;
+    }
+
+    void Fail(string message)
+    {
+        StartupError = message;
+        Log.Error(message);
+    }
+
+    /// <summary>(Re)reads the catalogue of the current language, falling back to English; false when it cannot be used.</summary>
+    public bool ReadSongList()
+    {
+        string name = SONG_LIST_NAME + "-" + Localization.Instance.Language;
+        string? text = Resources.LoadText(name) ?? Resources.LoadText(SONG_LIST_NAME + "-" + SystemLanguage.English);
+        if (text == null)
+        {
+            Fail("The song catalogue is missing.");
+            return false;
+        }
+        var rows = new List<SongData>();
+        try
+        {
+            using var csv = CsvReader.FromText(text, new CsvReaderOptions { Separator = ',' });
+            var headers = csv.Headers;
+            var index = new Dictionary<string, int>();
+            for (int i = 0; i < headers.Count; i++) index.TryAdd(headers[i], i);
+            foreach (var column in Columns)
+            {
+                if (index.ContainsKey(column)) continue;
+                Fail($"The song catalogue has no \"{column}\" column.");
+                return false;
+            }
+            string Cell(string column) => csv.GetString(index[column]);
+            while (csv.Read())
+            {
+                if (Integer(Cell("status"), 1) < 1) continue;
+                rows.Add(new SongData
+                {
+                    id = Integer(Cell("ID"), 0),
+                    name = Cell("name"),
+                    author = Cell("author"),
+                    price = Integer(Cell("price"), 0),
+                    category = Cell("category"),
+                    storeID = Cell("storeID"),
+                    sort = Integer(Cell("sort"), 0),
+                    level = Integer(Cell("level"), 0),
+                    ruby = Integer(Cell("ruby"), 0),
+                    beat = Integer(Cell("beat"), -1),
+                    externalSong = false,
+                });
+            }
+        }
+        catch (CsvFormatException e)
+        {
+            Fail($"The song catalogue cannot be read: {e.Message}");
+            return false;
+        }
+        SongList = rows;
+        ChartSongList = SongList.OrderBy(s => s.sort).ToList();
+        LevelSongList = SongList.OrderBy(s => s.level).ToList();
+        UpdateFavorite();
+        return true;
+    }
+
+    static int Integer(string? cell, int fallback) =>
+        int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : fallback;
+
+    public void LoadSong()
+    {
+        var profile = Profile.Instance;
+        if (profile.SongData == null && SongList.Count > 0) profile.SongData = SongList[0];
+        LoadSong(profile.SongData, ref songTileData);
+    }
+
+    /// <summary>Loads a song's tile data into the caller's variable, preferring the player's edited copy; a failure keeps the old value.</summary>
+    public void LoadSong(SongData? songData, ref SongTileData? target)
+    {
+        songData ??= LevelSongList.Count > 0 ? LevelSongList[0] : null;
+        if (Utils.TryLoadSongTileData(songData?.storeID, out var loaded)) target = loaded;
+    }
+
+    public List<SongData> SongsByLevel(int level) => SongList.FindAll(s => s.level == level && s.price == 0 && s.ruby == 0);
+
+    public List<SongData> SongsByCoins() =>
+        SongList.FindAll(s => s.price > 0 && s.price <= Profile.Instance.Coins && !Profile.Instance.Owned(s.id));
+
+    public List<SongData> SongsByRubies() =>
+        SongList.FindAll(s => s.ruby > 0 && s.ruby <= Profile.Instance.Diamonds && !Profile.Instance.Owned(s.id));
+
+    public List<SongData> SongsByAds() => SongList.FindAll(s => s.price < 0 && !Profile.Instance.Owned(s.id));
+
+    public List<SongData> OwnedList() => SongList.FindAll(s => Profile.Instance.Owned(s.id));
+
+    public void UpdateFavorite() => FavoriteSongList = SongList.FindAll(s => Profile.Instance.FavoriteSongs.Contains(s.id));
+
+    /// <summary>Makes the song current and opens the play screen behind the loading overlay.</summary>
+    public void Play(SongData songData)
+    {
+        Profile.Instance.SongData = songData;
+        LoadSong();
+        var screens = ScreenManager.Instance;
+        if (screens == null) return;
+        screens.ShowLoading(0.5f, 0, null, 0.5f);
+        screens.OpenScreen(GameplayScene.NAME, null, () => screens.HideLoading(false));
+    }
+
+    ResultData CurrentResult()
+    {
+        var game = Game.Instance;
+        return new ResultData(Profile.Instance.SongData, game?.Score ?? 0, (int)MathF.Floor(game?.Stars ?? 0), game?.CoinsEraned ?? 0);
+    }
+
+    public void OpenResultWin()
+    {
+        Ads.Instance.ShowInterstitial();
+        ScreenManager.Instance?.OpenScreen(ResultScene.NAME, CurrentResult());
+    }
+
+    public void OpenResultLose()
+    {
+        var game = Game.Instance;
+        if (game != null && game.Progress > 0.15f && (Profile.Instance.SongData?.beat ?? -1) <= 0)
+            ScreenManager.Instance?.OpenPopup(RevivePopup.NAME);
+        else
+            ScreenManager.Instance?.OpenScreen(ResultScene.NAME, CurrentResult());
+    }
+
+    // ---- Device services (a phone's utility plugin, done by the desktop) ----
+
+    public void InitPlugin()
+    {
+        if (PluginReady) return;
+        plugin = new DeviceServices();
+        PluginReady = true;
+    }
+
+    public void Toast(string message)
+    {
+        InitPlugin();
+        plugin!.Toast(message);
+    }
+
+    public void RequestPermissions()
+    {
+        InitPlugin();
+        plugin!.RequestPermissions();
+    }
+
+    /// <summary>
+    /// The MIDI files on this computer. The permission is not asked again here: on a desktop it is
+    /// always granted, and its answer would open the song list that is asking.
+    /// </summary>
+    public string[] AudioList()
+    {
+        InitPlugin();
+        Log.Error("Android AudioList");
+        return plugin!.AudioList();
+    }
+
+    /// <summary>MIDI files dropped onto the window join the player's songs.</summary>
+    protected internal override void Update()
+    {
+        if (Input.droppedFiles.Count == 0) return;
+        InitPlugin();
+        plugin!.ImportDropped(Input.droppedFiles);
+    }
+}

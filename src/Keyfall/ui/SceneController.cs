@@ -1,0 +1,34 @@
+using Keyfall.Platform;
+using Keyfall.Platform.Screens;
+
+namespace Keyfall;
+
+/// <summary>
+/// The game's screen manager: the platform's, with every screen, popup and menu of the game
+/// registered by name, and the frame rate set to 60 once the first screen has loaded.
+/// </summary>
+public class SceneController : ScreenManager
+{
+    public const int TARGET_FRAME_RATE = 60;
+
+    public static SceneController Create() => new GameObject("SceneController").AddComponent<SceneController>();
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        Register<ShowcaseScene>(ShowcaseScene.NAME, ScreenKind.Screen);
+        Register<LanguagesPopup>("Languages", ScreenKind.Popup);
+        Register<GameplayScene>(GameplayScene.NAME, ScreenKind.Screen);
+        Register<RevivePopup>(RevivePopup.NAME, ScreenKind.Popup);
+        Register<ResultScene>(ResultScene.NAME, ScreenKind.Screen, ResultDataFromJson);
+    }
+
+    static object? ResultDataFromJson(string json) =>
+        System.Text.Json.JsonSerializer.Deserialize(json, ProgressionJsonContext.Default.ResultData);
+
+    protected override void OnFirstSceneLoaded()
+    {
+        base.OnFirstSceneLoaded();
+        Application.targetFrameRate = TARGET_FRAME_RATE;
+    }
+}

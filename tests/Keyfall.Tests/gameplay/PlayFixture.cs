@@ -1,0 +1,65 @@
+using System.Numerics;
+using Keyfall.Platform;
+using Keyfall.Platform.Headless;
+using Keyfall.Platform.Screens;
+
+namespace Keyfall.Tests.gameplay;
+
+/// <summary>A play of a made-up song on the play field, driven through the headless host.</summary>
+public sealed class PlayFixture : IDisposable
+{
+    public readonly HeadlessHost host = new();
+    public Game game = null!;
+    public GameplayScene scene = null!;
+
+    /// <summary>A song of evenly spaced notes in both tracks.</summary>
+    public static SongTileData EvenSong(int notes, float spacing = 0.5f, float length = 0.2f, float timePerTile = 0.2f, float speedModifier = 1f)
+    {
+        var song = new SongTileData("Test song", "Nobody", "test_song", timePerTile, speedModifier);
+        for (int i = 0; i < notes; i++)
+        {
+            song.tileTrack.notes.Add(new Note("C4", i * 96, i * spacing, 60, length, 100));
+            song.playTrack.notes.Add(new Note("C4", i * 96, i * spacing, 60, length, 100));
+        }
+        return song;
+    }
+
+    /// <summary>Starts a play of the song with theme 0 (tile height 2) unless another is given.</summary>
+    public PlayFixture Start(SongTileData song, int themeId = 0, int beat = -1)
+    {
+        Profile.Instance.ThemeId = themeId;
+        Profile.Instance.SongData = new SongData { id = 1, name = song.name, storeID = song.storeID, beat = beat };
+        GameManager.Instance.SongTileData = song;
+        SongPlayer.Instance.Init();
+        SceneController.Create();
+        ScreenManager.Instance!.OpenScreen(GameplayScene.NAME);
+        scene = (GameplayScene)ScreenManager.Instance.TopScreen!;
+        game = scene.Game!;
+        host.Step();
+        return this;
+    }
+
+    public float H => ThemeManager.SingleTileHeight;
+
+    /// <summary>The screen point of a world point as the game camera shows it.</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var s = game.Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void PressStart()
+    {
+        var start = game.startTileObject.transform.position;
+        host.Tap(ScreenOf(start + new Vector3(0, H / 2, 0)));
+    }
+
+    public List<T> Live<T>() where T : TileObject => game.gameObject.GetComponentsInChildren<T>();
+
+    /// <summary>Whether the piano clip of a key was played.</summary>
+    public bool Sounded(int key) => host.Audio.Sounds.Exists(s => s.clip == SongPlayer.PIANO_PATH + key);
+
+    public bool Logged(string analyticsEvent) => host.Logged("Analytics event " + analyticsEvent);
+
+    public void Dispose() => host.Dispose();
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Keyfall.Platform;
+
+namespace Keyfall.Tests.gameplay;
+
+[Collection("Engine")]
+public class PlayTests
+{
+    [Fact]
+    public void PressingTheStartTileStartsTheScrollAndCountsATile()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var game = play.game;
+        play.host.Step(30);
+        Assert.Equal(0f, game.Camera.transform.position.Y);
+        Assert.False(game.CanPlay);
+
+        play.PressStart();
+        Assert.True(game.CanPlay);
+        Assert.Equal(1, game.totalTiles);
+        play.host.Step(30);
+        Assert.True(game.Camera.transform.position.Y > 0);
+    }
+
+    [Fact]
+    public void TapHalfATileAboveATilePressesIt()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var tile = play.game.queue.Peek();
+        var above = tile.transform.position + new Vector3(0, play.H * 1.5f, 0);
+        play.host.Tap(play.ScreenOf(above));
+        Assert.True(tile.Pressed);
+        Assert.Equal(1, play.game.totalTiles);
+
+        play.host.Tap(play.ScreenOf(above));
+        Assert.Equal(2, play.game.totalTiles);
+    }
+
+    [Fact]
+    public void TapTileHandsOverItsPointWhenThePointerLeaves()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var tile = play.game.queue.Peek();
+        play.host.Tap(play.ScreenOf(tile.transform.position + new Vector3(0, play.H / 2, 0)));
+        Assert.Equal(1, play.game.Score);
+    }
+
+    [Fact]
+    public void TapBesideTheTilesCostsNothing()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var tile = play.game.queue.Peek();
+        float otherColumn = tile.transform.position.X > 0 ? -2.1f : 2.1f;
+        play.host.Tap(play.ScreenOf(new Vector3(otherColumn, tile.transform.position.Y - 3 * play.H, 0)));
+        Assert.Equal(0, play.game.totalTiles);
+        Assert.Equal(Game.GameState.Play, play.game.stateManager.CurrentStateKey);
+    }
+
+    [Fact]
+    public void UnpressedTileAtTheMissLineLosesTheGame()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var game = play.game;
+        play.PressStart();
+        float y = 0;
+        for (int i = 0; i < 600 && game.stateManager.CurrentStateKey is Game.GameState.Play; i++)
+        {
+            y = game.Camera.transform.localPosition.Y;
+            play.host.Step();
+        }
+        Assert.Equal(Game.GameState.Lose, game.stateManager.CurrentStateKey);
+        Assert.False(game.CanPlay);
+        Assert.True(play.Sounded(LoseState.LOSE_KEY));
+        Assert.Equal(1, Profile.Instance.TotalTiles);
+        play.host.StepSeconds(1.2f);
+        // The camera slid 3.5 units down from where it was in the losing frame (at most one frame's climb above y).
+        Assert.InRange(game.Camera.transform.localPosition.Y, y - 3.5f, y - 3.5f + 0.15f);
+    }
+
+    [Fact]
+    public void AutoPlayInDeveloperModeNeverLoses()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(30));
+        GameManager.Instance.IsAdmin = true;
+        play.PressStart();
+        play.host.StepSeconds(25);
+        Assert.Equal(Game.GameState.Play, play.game.stateManager.CurrentStateKey);
+        Assert.True(play.game.tileLoopTime >= 1);
+        Assert.True(play.game.endlessMode);
+    }
+
+    [Fact]
+    public void EndOfTheFirstPassSaysFinishThenEndlessMode()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(12));
+        GameManager.Instance.IsAdmin = true;
+        var message = play.scene.messageText;
+        play.PressStart();
+        Assert.True(play.host.StepUntil(() => message.text == "Finish", 1200));
+        play.host.StepSeconds(2.6f);
+        Assert.Equal("Endless Mode", message.text);
+        Assert.True(play.Logged("endless_mode_1"));
+    }
+
+    [Fact]
+    public void BeatSongIsWonAfterItsFirstPass()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(12), beat: 1);
+        GameManager.Instance.IsAdmin = true;
+        play.PressStart();
+        Assert.True(play.host.StepUntil(() => play.game.stateManager.CurrentStateKey is Game.GameState.Win, 1500));
+        Assert.False(SongPlayer.Instance.beatAudioSource!.isPlaying);
+        Assert.Equal(1f, play.game.Speed);
+    }
+
+    [Fact]
+    public void WarmUpReachesTheSongSpeedAfterFiveSecondsOfPlay()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(400, speedModifier: 1.25f));
+        GameManager.Instance.IsAdmin = true;
+        play.host.StepSeconds(4);
+        play.PressStart();
+        play.host.StepSeconds(1.05f);
+        Assert.InRange(play.game.Speed, 1.25f, 1.26f);
+        Assert.True(play.game.finshedWarmUp);
+    }
+
+    [Fact]
+    public void EscapePausesThePlay()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        play.PressStart();
+        play.host.PressKey(KeyCode.Escape);
+        Assert.Equal(Game.GameState.Pause, play.game.stateManager.CurrentStateKey);
+        Assert.False(play.game.IsPlaying);
+        float y = play.game.Camera.transform.position.Y;
+        play.host.Tap(play.ScreenOf(play.game.queue.Peek().transform.position));
+        play.host.Step(20);
+        Assert.Equal(y, play.game.Camera.transform.position.Y);
+        Assert.False(play.game.queue.Peek().Pressed);
+    }
+
+    [Fact]
+    public void StartOfAPlayLogsTheChangeToPlayTwice()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(20));
+        Assert.Equal(2, play.host.LogLines.Count(l => l.level == LogLevel.Warning && l.message == "Change state to: Play"));
+        Assert.Equal(0, SongPlayer.Instance.instrument);
+        Assert.True(play.Logged("play ID=test_song"));
+    }
+
+    [Fact]
+    public void ReviveRewindsToTheStartTileBelowTheOldestTile()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var game = play.game;
+        play.PressStart();
+        play.host.StepUntil(() => game.stateManager.CurrentStateKey is Game.GameState.Lose, 600);
+        int score = game.Score;
+        game.Revive();
+        Assert.Equal(Game.GameState.Play, game.stateManager.CurrentStateKey);
+        Assert.Equal(0.5f, game.Speed);
+        Assert.True(play.host.Logged("Exit revive state"));
+        var head = game.LastTileObject!;
+        float start = game.startTileObject.transform.position.Y;
+        Assert.Equal(head.transform.position.Y - 1.6f * play.H, start, 3);
+        Assert.Equal(start + game.Camera.orthographicSize, game.Camera.transform.position.Y, 3);
+        Assert.All(game.queue, t => Assert.False(t.Pressed));
+        play.host.Step(30);
+        Assert.Equal(start + game.Camera.orthographicSize, game.Camera.transform.position.Y, 3);
+        Assert.Equal(score, game.Score);
+    }
+}
