@@ -6,6 +6,8 @@ public sealed class Options
     public string? DataDir;
     public int? Frames;
     public string? Screenshot;
+    public string? Open;
+    public string? OpenData;
     public bool Help;
     public string? Error;
 
@@ -15,6 +17,8 @@ public sealed class Options
           --data-dir DIR      keep the game's files in DIR (also KEYFALL_DATA_DIR)
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG file before quitting
+          --open NAME         after start-up, open that screen, popup or menu by its name
+          --open-data JSON    the data object handed to it, as JSON
           --help              show this text
         """;
 
@@ -36,6 +40,12 @@ public sealed class Options
                 case "--frames":
                     if (int.TryParse(Next(), out int n) && n > 0) o.Frames = n;
                     else Fail(o, "--frames needs a positive number");
+                    break;
+                case "--open":
+                    o.Open = Next() ?? Fail(o, "--open needs a screen name");
+                    break;
+                case "--open-data":
+                    o.OpenData = Next() ?? Fail(o, "--open-data needs JSON text");
                     break;
                 case "--screenshot":
                     o.Screenshot = Next() ?? Fail(o, "--screenshot needs a file name");

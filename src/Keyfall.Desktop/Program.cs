@@ -26,6 +26,7 @@ using var renderer = new RaylibRenderer();
 using var audio = new RaylibAudio();
 Engine.Start(new Backend(window, renderer, new RaylibInput(), audio), dataDir);
 KeyfallApp.Boot();
+if (options.Open != null && !OpenByName(options.Open, options.OpenData)) return 2;
 
 int frame = 0;
 while (!window.ShouldClose && !Engine.QuitRequested)
@@ -46,3 +47,19 @@ while (!window.ShouldClose && !Engine.QuitRequested)
 }
 Engine.Quit();
 return 0;
+
+static bool OpenByName(string name, string? json)
+{
+    var screens = Keyfall.Platform.Screens.ScreenManager.Instance!;
+    try
+    {
+        if (screens.OpenByName(name, json)) return true;
+        Console.Error.WriteLine($"keyfall: no screen, popup or menu is named \"{name}\"; the names are: {string.Join(", ", screens.Names)}");
+    }
+    catch (FormatException e)
+    {
+        Console.Error.WriteLine($"keyfall: {e.Message}");
+    }
+    Engine.Quit();
+    return false;
+}

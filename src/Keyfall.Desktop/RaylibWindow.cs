@@ -57,6 +57,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
     {
         if (screenshotPath != null)
         {
+            // What is still batched reaches the frame buffer only when flushed.
+            Rlgl.DrawRenderBatchActive();
             WriteScreenshot(screenshotPath);
             screenshotPath = null;
         }

@@ -5,9 +5,16 @@ namespace Keyfall;
 /// <summary>Starts the game once a host has started the engine.</summary>
 public static class KeyfallApp
 {
+    /// <summary>The screen manager, start-up in its fixed order, then the first screen (or what stopped start-up).</summary>
     public static void Boot()
     {
-        TitleScreen.Create();
-        Engine.NotifySceneLoaded();
+        var screens = SceneController.Create();
+        var game = GameManager.Instance;
+        if (game.StartupError is { } error)
+            screens.OpenScreen(MessageScene.NAME, error);
+        else
+            screens.OpenScreen(FIRST_SCREEN);
     }
+
+    public const string FIRST_SCREEN = ShowcaseScene.NAME;
 }

@@ -18,6 +18,7 @@ public class SceneController : ScreenManager
         base.Awake();
         Register<ShowcaseScene>(ShowcaseScene.NAME, ScreenKind.Screen);
         Register<LanguagesPopup>("Languages", ScreenKind.Popup);
+        Register<MessageScene>(MessageScene.NAME, ScreenKind.Screen, json => json);
         Register<GameplayScene>(GameplayScene.NAME, ScreenKind.Screen);
         Register<RevivePopup>(RevivePopup.NAME, ScreenKind.Popup);
         Register<ResultScene>(ResultScene.NAME, ScreenKind.Screen, ResultDataFromJson);
