@@ -1,0 +1,115 @@
+using Keyfall.Platform;
+using Keyfall.Platform.Screens;
+
+namespace Keyfall.Tests.gameplay;
+
+[Collection("Engine")]
+public class PlayScreenTests
+{
+    static RevivePopup OpenRevive(PlayFixture play)
+    {
+        ScreenManager.Instance!.OpenPopup(RevivePopup.NAME);
+        return (RevivePopup)ScreenManager.Instance.TopPopup!;
+    }
+
+    [Fact]
+    public void ReviveCountdownEmptiesOverSixSecondsThenShowsTheResults()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var revive = OpenRevive(play);
+        play.host.StepSeconds(3);
+        Assert.Equal(0.5f, revive.m_Fill.fillAmount, 1);
+        play.host.Step(179);
+        Assert.InRange(revive.m_Fill.fillAmount, 0f, 0.01f);
+        Assert.NotEqual(ResultScene.NAME, ScreenManager.Instance!.TopScreen!.screenName);
+        Assert.True(play.host.StepUntil(() => ScreenManager.Instance.TopScreen!.screenName == ResultScene.NAME, 3));
+        Assert.False(revive.startCount);
+    }
+
+    [Fact]
+    public void RefusingTheReviveOpensTheResultsWithTheRoundedDownStars()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var game = play.game;
+        game.Score = 57;
+        game.Stars = 2.4f;
+        game.CoinsEraned = 3;
+        OpenRevive(play).OnNoButtonTap();
+        var result = (ResultScene)ScreenManager.Instance!.TopScreen!;
+        Assert.Equal(ResultScene.NAME, result.screenName);
+        Assert.Equal((57, 2, 3), (result.resultData!.score, result.resultData.stars, result.resultData.coins));
+        Assert.True(play.Logged("revive_click_no"));
+    }
+
+    [Fact]
+    public void LossPastFifteenPercentOffersTheReviveAndABeatSongGoesToTheResults()
+    {
+        using var plain = new PlayFixture().Start(PlayFixture.EvenSong(20));
+        plain.game.tileIndex = 10;
+        GameManager.Instance.OpenResultLose();
+        Assert.Equal(RevivePopup.NAME, ScreenManager.Instance!.TopPopup?.screenName);
+        plain.Dispose();
+
+        using var beat = new PlayFixture().Start(PlayFixture.EvenSong(20), beat: 1);
+        beat.game.tileIndex = 10;
+        GameManager.Instance.OpenResultLose();
+        Assert.Null(ScreenManager.Instance!.TopPopup);
+        Assert.Equal(ResultScene.NAME, ScreenManager.Instance.TopScreen!.screenName);
+        Assert.False(beat.scene.InstrumentCanvasGroup.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ALossAfterAReviveAddsTheRunningTilesAgain()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var game = play.game;
+        game.totalTiles = 5;
+        game.Lose();
+        game.Revive();
+        game.totalTiles = 8;
+        game.Lose();
+        Assert.Equal(13, Profile.Instance.TotalTiles);
+        Assert.Equal(8, Profile.Instance.MostTiles);
+    }
+
+    [Fact]
+    public void ANewMessageCutsThePreviousOneShort()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var message = play.scene.messageText;
+        play.scene.ShowMessage("1 Star");
+        play.host.StepSeconds(1.5f);
+        play.scene.ShowMessage("2 Stars");
+        Assert.Equal("2 Stars", message.text);
+        Assert.Equal(1f, message.alpha);
+        play.host.StepSeconds(2.2f);
+        Assert.Equal(1f, message.alpha);
+        play.host.StepSeconds(0.6f);
+        Assert.Equal(0f, message.alpha);
+    }
+
+    [Fact]
+    public void StarMessagesComeOnceEachAsTheCameraClimbs()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var game = play.game;
+        var seen = new List<string>();
+        foreach (float part in new[] { 0.1f, 0.31f, 0.32f, 0.62f, 0.95f, 0.97f })
+        {
+            var p = game.Camera.transform.position;
+            game.Camera.transform.position = p with { Y = part * game.levelHeight };
+            game.OnTileRelease(game.queue.Peek());
+            if (seen.Count == 0 || seen[^1] != play.scene.messageText.text) seen.Add(play.scene.messageText.text);
+        }
+        Assert.Equal(["", "1 Star", "2 Stars", "3 Stars"], seen);
+    }
+
+    [Fact]
+    public void InstrumentPanelScrollPositionIsKeptBetweenPlays()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        play.scene.instrumentScrollView.horizontalNormalizedPosition = 0.4f;
+        ScreenManager.Instance!.OpenScreen(ResultScene.NAME, new ResultData(null, 0, 0, 0));
+        Assert.Equal(0.4f, PlayerPrefs.GetFloat(GameplayScene.instrumentPositionName), 3);
+    }
+}
