@@ -1,0 +1,77 @@
+using Keyfall.Platform;
+using Keyfall.Platform.Headless;
+
+namespace Keyfall.Tests.services;
+
+[Collection("Engine")]
+public class DeviceServicesTests : IDisposable
+{
+    readonly string music = Path.Combine(Path.GetTempPath(), "keyfall-music-" + Guid.NewGuid().ToString("N"));
+
+    public DeviceServicesTests()
+    {
+        Directory.CreateDirectory(Path.Combine(music, "Album"));
+        foreach (var name in new[] { "a.mid", "B.MIDI", "c.mp3", "d,e.mid", "Album/f%25.midi" })
+            File.WriteAllBytes(Path.Combine(music, name), [0x4D, 0x54, 0x68, 0x64]);
+    }
+
+    public void Dispose() => Directory.Delete(music, true);
+
+    [Fact]
+    public void AudioListHoldsEveryMidiFileWithItsFieldsIntact()
+    {
+        using var host = new HeadlessHost();
+        string missing = Path.Combine(music, "nowhere");
+        PlayerPrefs.SetStringList(DeviceServices.MIDI_FOLDERS_KEY, [music, missing]);
+        var entries = new DeviceServices().AudioList();
+
+        var parsed = entries.Select(e => e.Split(',')).ToList();
+        Assert.All(parsed, fields => Assert.Equal(5, fields.Length));
+        Assert.All(parsed, fields => Assert.Equal("audio/midi", fields[4]));
+        var byTitle = parsed.ToDictionary(f => DeviceServices.Decode(f[0]), f => DeviceServices.Decode(f[1]));
+        Assert.Equal(["B", "a", "d,e", "f%25"], byTitle.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(Path.Combine(music, "d,e.mid"), byTitle["d,e"]);
+        Assert.Equal(Path.Combine(music, "Album", "f%25.midi"), byTitle["f%25"]);
+        Assert.Contains(host.LogLines, l => l.message.Contains(missing));
+    }
+
+    [Fact]
+    public void DroppedMidiFilesJoinTheGamesOwnFolder()
+    {
+        using var host = new HeadlessHost();
+        KeyfallApp.Boot();
+        host.Input.DropFile(Path.Combine(music, "a.mid"));
+        host.Input.DropFile(Path.Combine(music, "c.mp3"));
+        host.Step();
+        Assert.True(File.Exists(Path.Combine(DeviceServices.OwnFolder, "a.mid")));
+        Assert.False(File.Exists(Path.Combine(DeviceServices.OwnFolder, "c.mp3")));
+        Assert.Contains(GameManager.Instance.AudioList(), e => e.StartsWith("a,", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("1", false)]
+    [InlineData("", false)]
+    public void OnlyAGrantedPermissionOpensThePlayersSongs(string answer, bool opens)
+    {
+        using var host = new HeadlessHost();
+        var screens = SceneController.Create();
+        screens.Register<ProbePopup>("MySong", Keyfall.Platform.Screens.ScreenKind.Popup);
+        ReceiveFromAndroid.Find().AndroidCallback(answer);
+        Assert.Equal(opens, screens.TopPopup?.screenName == "MySong");
+    }
+
+    [Fact]
+    public void AskingForThePermissionIsAnsweredAtOnce()
+    {
+        using var host = new HeadlessHost();
+        var screens = SceneController.Create();
+        screens.Register<ProbePopup>("MySong", Keyfall.Platform.Screens.ScreenKind.Popup);
+        GameManager.Instance.RequestPermissions();
+        Assert.Equal("MySong", screens.TopPopup?.screenName);
+    }
+
+    sealed class ProbePopup : Keyfall.Platform.Screens.Controller
+    {
+    }
+}

@@ -1,0 +1,122 @@
+using Keyfall.Platform;
+using Keyfall.Platform.Headless;
+
+namespace Keyfall.Tests.songs;
+
+[Collection("Engine")]
+public class CatalogueTests : IDisposable
+{
+    const string HEADER = "ID,name,author,price,category,storeID,sort,level,ruby,status,beat";
+    readonly string content = Path.Combine(Path.GetTempPath(), "keyfall-catalogue-" + Guid.NewGuid().ToString("N"));
+
+    public CatalogueTests()
+    {
+        Directory.CreateDirectory(Path.Combine(content, "songs"));
+        File.WriteAllText(Path.Combine(content, "songs", "tune.json"), "{\"name\":\"Tune\",\"playTrack\":{\"notes\":[{\"time\":0,\"key\":60,\"length\":0.2}]}}");
+    }
+
+    public void Dispose() => Directory.Delete(content, true);
+
+    HeadlessHost Host(string catalogue, string file = "songlist-English.csv")
+    {
+        File.WriteAllText(Path.Combine(content, file), catalogue);
+        return new HeadlessHost(contentRoot: content);
+    }
+
+    static string Rows(params string[] rows) => HEADER + "\n" + string.Join("\n", rows) + "\n";
+
+    [Fact]
+    public void RowsAreReadByColumnNameWithTheirDefaults()
+    {
+        using var host = Host("beat,status,ID,name,author,price,category,storeID,sort,level,ruby\n"
+            + ",,1,\"Tune, with comma\",A,100,c,tune,x,2,0\n"
+            + "3,1,2,Beat song,B,0,c,tune,5,1,0\n"
+            + "-1,0,3,Hidden,C,0,c,tune,1,1,0\n"
+            + "-1,-1,4,Hidden too,C,0,c,tune,1,1,0\n");
+        var game = GameManager.Instance;
+        Assert.Null(game.StartupError);
+        Assert.Equal([1, 2], game.SongList.Select(s => s.id));
+        var first = game.SongList[0];
+        Assert.Equal(("Tune, with comma", 100, 0, -1, false), (first.name, first.price, first.sort, first.beat, first.externalSong));
+        Assert.Equal(3, game.SongList[1].beat);
+    }
+
+    [Fact]
+    public void ChartAndLevelListsAreStableSorts()
+    {
+        using var host = Host(Rows("1,a,x,0,c,tune,5,3,0,1,", "2,b,x,0,c,tune,1,1,0,1,", "3,c,x,0,c,tune,5,1,0,1,", "4,d,x,0,c,tune,1,2,0,1,"));
+        var game = GameManager.Instance;
+        Assert.Equal([2, 4, 1, 3], game.ChartSongList.Select(s => s.id));
+        Assert.Equal([2, 3, 4, 1], game.LevelSongList.Select(s => s.id));
+        Assert.Same(game.SongList[0], Profile.Instance.SongData);
+        Assert.Equal("Tune", game.SongTileData?.name);
+    }
+
+    [Fact]
+    public void UnknownLanguageReadsTheEnglishCatalogue()
+    {
+        File.WriteAllText(Path.Combine(content, "songlist-French.csv"), Rows("9,Air,x,0,c,tune,0,1,0,1,"));
+        using var host = Host(Rows("1,Tune,x,0,c,tune,0,1,0,1,"));
+        PlayerPrefs.SetInt(Localization.LANGUAGE_KEY, (int)SystemLanguage.Turkish);
+        Assert.Equal([1], GameManager.Instance.SongList.Select(s => s.id));
+        Localization.Instance.ChangeLanguage(SystemLanguage.French);
+        GameManager.Instance.ReadSongList();
+        Assert.Equal([9], GameManager.Instance.SongList.Select(s => s.id));
+    }
+
+    [Fact]
+    public void FiltersKeepTheCatalogueOrder()
+    {
+        using var host = Host(Rows(
+            "1,Free,x,0,c,tune,0,5,0,1,", "2,Hundred,x,100,c,tune,0,1,0,1,", "3,Dear,x,101,c,tune,0,1,0,1,",
+            "4,Owned,x,50,c,tune,0,1,0,1,", "5,Ad,x,-1,c,tune,0,1,30,1,", "6,Gem,x,0,c,tune,0,5,25,1,"));
+        var game = GameManager.Instance;
+        var profile = Profile.Instance;
+        profile.Coins = 100;
+        profile.Diamonds = 25;
+        profile.Collect(4);
+        Assert.Equal([2], game.SongsByCoins().Select(s => s.id));
+        Assert.Equal([5], game.SongsByAds().Select(s => s.id));
+        Assert.Equal([6], game.SongsByRubies().Select(s => s.id));
+        Assert.Equal([1], game.SongsByLevel(5).Select(s => s.id));
+        Assert.Equal([4], game.OwnedList().Select(s => s.id));
+        profile.Favorite(6, true);
+        profile.Favorite(1, true);
+        game.UpdateFavorite();
+        Assert.Equal([1, 6], game.FavoriteSongList.Select(s => s.id));
+    }
+
+    [Theory]
+    [InlineData("ID,name,author,price,category,storeID,sort,level,ruby,status\n1,a,x,0,c,tune,0,1,0,1\n", "The song catalogue has no \"beat\" column.")]
+    [InlineData(HEADER + "\n", "The song catalogue has no songs.")]
+    [InlineData("", "The song catalogue has no \"ID\" column.")]
+    public void UnusableCatalogueStopsStartUpOnAMessageScreen(string catalogue, string message)
+    {
+        using var host = Host(catalogue);
+        KeyfallApp.Boot();
+        host.Step();
+        Assert.Equal(message, GameManager.Instance.StartupError);
+        Assert.Contains(host.LogLines, l => l.level == LogLevel.Error && l.message == message);
+        var screen = Assert.IsType<MessageScene>(Keyfall.Platform.Screens.ScreenManager.Instance!.TopScreen);
+        Assert.Equal(message, screen.messageText.text);
+        Assert.NotEmpty(host.Renderer.TextsDrawn);
+    }
+
+    [Fact]
+    public void LoadSongPrefersTheEditedCopyAndKeepsTheOldValueOnFailure()
+    {
+        using var host = Host(Rows("1,Tune,x,0,c,tune,0,1,0,1,", "2,Lost,x,0,c,missing,0,1,0,1,"));
+        var game = GameManager.Instance;
+        SongTileData? data = null;
+        File.WriteAllText(Path.Combine(host.DataPath, "tune.bytes"), "{\"name\":\"Edited\",\"speedModifier\":1.5}");
+        game.LoadSong(game.SongList[0], ref data);
+        Assert.Equal(("Edited", 1.5f), (data!.name, data.speedModifier));
+
+        game.LoadSong(game.SongList[1], ref data);
+        Assert.Equal("Edited", data!.name);
+
+        File.Delete(Path.Combine(host.DataPath, "tune.bytes"));
+        game.LoadSong(null, ref data);
+        Assert.Equal(("Tune", 1f), (data!.name, data.speedModifier));
+    }
+}
