@@ -90,7 +90,7 @@ public static class Engine
         renderer.Clear(Color.black);
         drawCameras.Clear();
         drawCameras.AddRange(Camera.all);
-        drawCameras.Sort(CameraOrder.Instance);
+        StableSort(drawCameras, CameraOrder.Instance);
         foreach (var camera in drawCameras)
         {
             Rect viewport = camera.pixelRect;
@@ -101,11 +101,30 @@ public static class Engine
             drawList.Clear();
             foreach (var r in Renderer.all)
                 if (camera.Sees(r.gameObject.layer)) drawList.Add(r);
-            drawList.Sort(RenderOrder.Instance);
+            StableSort(drawList, RenderOrder.Instance);
             foreach (var r in drawList) r.Draw(renderer, camera);
             renderer.PopClip();
         }
         DrawOverlay?.Invoke(renderer);
+    }
+
+    /// <summary>
+    /// Insertion sort: stable, so equal keys keep their order from frame to frame (no flicker),
+    /// and free of the allocation List.Sort makes for a comparer.
+    /// </summary>
+    static void StableSort<T>(List<T> list, IComparer<T> order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     sealed class CameraOrder : IComparer<Camera>
