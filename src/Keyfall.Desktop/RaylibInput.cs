@@ -21,7 +21,8 @@ public sealed class RaylibInput : IInputSource
     public void Poll(InputState state)
     {
         state.pointer = Raylib.GetMousePosition();
-        state.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click pressed and released within one frame still counts as held for that frame.
+        state.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         state.keysHeld.Clear();
         foreach (var (code, key) in Keys)
         {

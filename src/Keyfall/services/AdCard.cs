@@ -73,7 +73,7 @@ public class AdCard : Component
         Image.Create(canvas.transform, "Background", Color.FromHex("#0C0E1C")).rectTransform.Stretch();
         var tag = Image.Create(canvas.transform, "Tag", Style.PanelLight, 24);
         tag.rectTransform.Place(RectTransform.TopLeft, new Vector2(48, -48), new Vector2(320, 72));
-        var tagText = Text.Create(tag.transform, "Label", "Advertisement", 34, Style.MutedText);
+        var tagText = Text.Create(tag.transform, "Label", "Advertisement", 40, Style.MutedText);
         tagText.rectTransform.Stretch(16, 0, 16, 0);
         tagText.shrinkToFit = true;
         LocalizationText.Add(tagText, "ad_label");

@@ -46,6 +46,7 @@ public class GameManager : Singleton<GameManager>
         LoadSong();
         SongPlayer.Instance.Init();
         Ads.Instance.Init();
+        Ads.Instance.recommendSong = RecommendSong;
         Analytics.Instance.Init();
         if (gameObject.GetComponentInChildren<AudioListener>(includeInactive: true) == null) AddComponent<AudioListener>();
         Utils.RequestShowRate = false;
@@ -128,6 +129,9 @@ public class GameManager : Singleton<GameManager>
         songData ??= LevelSongList.Count > 0 ? LevelSongList[0] : null;
         if (Utils.TryLoadSongTileData(songData?.storeID, out var loaded)) target = loaded;
     }
+
+    /// <summary>A song of the catalogue for the interstitial card to recommend.</summary>
+    SongData? RecommendSong() => SongList.Count == 0 ? null : SongList[Rng.Range(0, SongList.Count)];
 
     public List<SongData> SongsByLevel(int level) => SongList.FindAll(s => s.level == level && s.price == 0 && s.ruby == 0);
 

@@ -42,7 +42,7 @@ public class LanguagesPopup : Controller
         panel.rectTransform.sizeDelta = new Vector2(880, height);
 
         var title = Text.Create(panel.transform, "Title", "Language", 64, Style.TextColor, bold: true);
-        title.rectTransform.TopBand(50, 100, 60, 140);
+        title.rectTransform.TopBand(50, 100, 140, 140);
         title.shrinkToFit = true;
         LocalizationText.Add(title, "language");
 
@@ -74,7 +74,7 @@ public class LanguagesPopup : Controller
         // Off: an empty ring.
         var ring = Image.Create(box.transform, "Off", Style.MutedText, 24);
         ring.rectTransform.Stretch(12, 12, 12, 12);
-        Image.Create(ring.transform, "Hole", Style.Track, 18).rectTransform.Stretch(6, 6, 6, 6);
+        Image.Create(ring.transform, "Hole", Style.PanelLight, 18).rectTransform.Stretch(6, 6, 6, 6);
         toggle.offGraphic = ring.gameObject;
         toggle.group = group;
         toggle.onValueChanged += _ => OnSelectLanguage(toggle);

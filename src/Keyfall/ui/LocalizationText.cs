@@ -28,8 +28,10 @@ public class LocalizationText : Component
         UpdateLocalization();
     }
 
+    /// <summary>Unsubscribes while the manager lives; while the game quits there is none to ask.</summary>
     protected internal override void OnDisable()
     {
+        if (Application.isQuitting) return;
         if (Localization.Instance is { } localization) localization.onChangeLanguages -= UpdateLocalization;
     }
 

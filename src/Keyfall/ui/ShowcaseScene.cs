@@ -43,14 +43,14 @@ public class ShowcaseScene : Controller
         AddButtons(root, 270);
         AddToggles(root, 420);
         AddFills(root, 660);
-        AddNameField(root, 820);
-        AddList(root, 960);
+        AddNameField(root, 860);
+        AddList(root, 1010);
         Localization.Instance.onChangeLanguages += list.RefreshRows;
     }
 
     protected internal override void OnDestroy()
     {
-        if (Localization.Instance is { } localization) localization.onChangeLanguages -= list.RefreshRows;
+        if (!Application.isQuitting) Localization.Instance.onChangeLanguages -= list.RefreshRows;
     }
 
     void AddButtons(Transform root, float top)

@@ -20,6 +20,8 @@ public class InputField : Selectable
 
     string value = "";
     float focusedAt;
+    string? measuredText;
+    float measuredWidth;
 
     public event Action<string>? onValueChanged;
     public event Action<string>? onEndEdit;
@@ -111,7 +113,12 @@ public class InputField : Selectable
     {
         if (textComponent == null) return;
         placeholder?.gameObject.SetActive(value.Length == 0 && !isFocused);
-        float width = textComponent.MeasureWidth(value);
+        if (!ReferenceEquals(measuredText, value))
+        {
+            measuredText = value;
+            measuredWidth = textComponent.MeasureWidth(value);
+        }
+        float width = measuredWidth;
         float room = textComponent.rectTransform.size.X;
         // A text longer than the field shows its end, where the caret is.
         textComponent.alignment = width > room ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;

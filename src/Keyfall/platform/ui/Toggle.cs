@@ -46,7 +46,7 @@ public class Toggle : Selectable
         hitArea.color = Color.clear;
         var toggle = row.gameObject.AddComponent<T>();
 
-        var box = Image.Create(row.transform, "Box", Style.Track, 18);
+        var box = Image.Create(row.transform, "Box", Style.PanelLight, 18);
         box.rectTransform.Place(RectTransform.Left, new Vector2(8, 0), new Vector2(72, 72));
         var check = Image.Create(box.transform, "Checkmark", Style.Accent, 12);
         check.rectTransform.Stretch(12, 12, 12, 12);
