@@ -99,6 +99,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         if (opened || disposed) return;
         opened = true;
+        AskForShortSoundServerBuffer();
         Raylib.InitAudioDevice();
         available = Raylib.IsAudioDeviceReady();
         if (!available)
@@ -274,4 +275,26 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         streaming.Clear();
         Raylib.CloseAudioDevice();
     }
+
+    /// <summary>
+    /// A PulseAudio server buffers 75 ms by default, far too late for taps in time with the music;
+    /// ask it for 10 ms unless the player set a value. The native environment is what the sound
+    /// library reads, so it is set through the C library.
+    /// </summary>
+    static void AskForShortSoundServerBuffer()
+    {
+        const string VARIABLE = "PULSE_LATENCY_MSEC";
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(VARIABLE) != null) return;
+        try
+        {
+            setenv(VARIABLE, "10", 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"Cannot ask the sound server for a short buffer: {e.Message}");
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int setenv(string name, string value, int overwrite);
 }

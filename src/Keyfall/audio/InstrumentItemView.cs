@@ -52,6 +52,7 @@ public class InstrumentItemView : Component
     {
         if (!unlocked || toggle == null || !toggle.isOn) return;
         Profile profile = Profile.Instance;
+        if (profile.Instrument != instrument) Analytics.Instance.LogEvent("select_instrument_" + instrument.ToString(CultureInfo.InvariantCulture));
         profile.Instrument = instrument;
         SongPlayer.Instance.LoadInstrument(instrument);
     }

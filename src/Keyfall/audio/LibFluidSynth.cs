@@ -18,6 +18,9 @@ public class LibFluidSynth
     /// <summary>Seconds of sound rendered and thrown away when a synthesizer is made, so the runtime has compiled its code before the first real note.</summary>
     public const float WARM_UP_SECONDS = 0.25f;
 
+    // Reverb and chorus take two thirds of the render time; the game's notes are short and play dry.
+    static readonly SynthesizerSettings Settings = new(SAMPLE_RATE) { EnableReverbAndChorus = false };
+
     readonly IAudioDevice? device;
     readonly HeadlessAudio? recorder;
     readonly SynthStream stream = new();
@@ -50,7 +53,7 @@ public class LibFluidSynth
         Synthesizer synthesizer;
         try
         {
-            synthesizer = new Synthesizer(new SoundFont(sf2Path), SAMPLE_RATE);
+            synthesizer = new Synthesizer(new SoundFont(sf2Path), Settings);
         }
         catch (Exception e)
         {

@@ -128,6 +128,7 @@ public class SoundEffectsTests
         Assert.Equal(canPick ? harp : 0, player.instrument);
         Assert.Equal(canPick, locked.toggle.isOn);
         Assert.Equal(canPick ? 1 : 0, host.Audio.SynthCalls.Count(c => c.call == "loadSF"));
+        Assert.Equal(canPick ? 1 : 0, host.LogLines.Count(l => l.message == $"Analytics event select_instrument_{harp}"));
 
         // Shown again, the panel marks the player's instrument.
         panel.SetActive(false);
@@ -151,5 +152,6 @@ public class SoundEffectsTests
         Assert.Equal(0, Profile.Instance.Instrument);
         Assert.Equal(loaded, host.Audio.LoadedFiles.Count);
         Assert.Empty(host.Audio.SynthCalls);
+        Assert.DoesNotContain(host.LogLines, l => l.message.StartsWith("Analytics event select_instrument"));
     }
 }

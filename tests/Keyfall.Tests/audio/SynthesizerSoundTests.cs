@@ -25,10 +25,17 @@ public class SynthesizerSoundTests
         return sound.ToArray();
     }
 
-    /// <summary>Mono RMS of each millisecond.</summary>
+    /// <summary>Samples per envelope window: one millisecond, near enough.</summary>
+    const int WINDOW = 44;
+
+    static int WindowAt(double seconds) => (int)Math.Round(seconds * RATE / WINDOW);
+
+    static double SecondsOf(int windows) => windows * (double)WINDOW / RATE;
+
+    /// <summary>Mono RMS of each window.</summary>
     static float[] Envelope(float[] stereo)
     {
-        int window = RATE / 1000;
+        const int window = WINDOW;
         var envelope = new float[stereo.Length / 2 / window];
         for (int w = 0; w < envelope.Length; w++)
         {
@@ -51,7 +58,7 @@ public class SynthesizerSoundTests
     {
         int[] scale = [60, 62, 64, 65, 67, 69, 71, 72];
         using var content = new TestContent();
-        content.AddSong("scale", scale.Select((key, i) => new Note("n", 0, i * 0.35f, key, 0.3f, 100)), []);
+        content.AddSong("scale", scale.Select((key, i) => new Note("n", 0, i * 0.5f, key, 0.2f, 100)), []);
         using var host = new HeadlessHost(contentRoot: content.Root);
         Profile.Instance.Instrument = 0;
         SongPlayer player = SongPlayer.Instance;
@@ -59,28 +66,25 @@ public class SynthesizerSoundTests
         player.LoadInstrument(InstrumentIndex("electric-piano"));
 
         player.PlaySong("scale", "songplayer");
-        float[] sound = StepWithSound(host, 5f);
+        float[] sound = StepWithSound(host, 5.5f);
 
         List<HeadlessAudio.SynthCall> noteOns = host.Audio.SynthCalls.Where(c => c.call == "noteOn").ToList();
         Assert.Equal(scale.Select(k => $"{k} 127"), noteOns.Select(c => c.args[(c.args.IndexOf(' ') + 1)..]));
-        HeadlessAudio.WriteWav("/tmp/scale.wav", sound, RATE); File.WriteAllLines("/tmp/calls.txt", noteOns.Select(c => c.at.ToString()));
         float[] envelope = Envelope(sound);
-        Assert.True(envelope.Max() > 0.01f, $"the scale is all but silent (loudest millisecond {envelope.Max()})");
+        Assert.True(envelope.Max() > 0.01f, $"the scale is all but silent (loudest window {envelope.Max()})");
         foreach (HeadlessAudio.SynthCall call in noteOns)
         {
-            int expected = (int)Math.Round(call.at * 1000);
-            float before = Max(envelope, expected - 30, expected - 10);
-            float peak = Max(envelope, expected, expected + 100);
-            Assert.True(peak > 1.5f * before + 0.002f, $"no new note at {call.at:F3} s (before {before}, peak {peak})");
-            int onset = expected - 10;
+            int expected = WindowAt(call.at);
+            float before = Max(envelope, WindowAt(call.at - 0.03), WindowAt(call.at - 0.01));
+            float peak = Max(envelope, expected, WindowAt(call.at + 0.1));
+            Assert.True(peak > 3 * before + 0.002f, $"no new note at {call.at:F3} s (before {before}, peak {peak})");
+            int onset = WindowAt(call.at - 0.01);
             while (envelope[onset] < before + 0.1f * (peak - before)) onset++;
-            Console.WriteLine($"ONSET {onset - expected} before {before} peak {peak}");
-            //Assert.InRange(onset - expected, -5, 5);
+            Assert.InRange(SecondsOf(onset - expected), -0.005, 0.005);
         }
 
         // The same sound written as a WAV file reads back, sample for sample at 16 bits.
         string wav = Path.Combine(host.DataPath, "scale.wav");
-        HeadlessAudio.WriteWav("/tmp/scale.wav", sound, RATE); File.WriteAllLines("/tmp/calls.txt", noteOns.Select(c => c.at.ToString()));
         HeadlessAudio.WriteWav(wav, sound, RATE);
         byte[] bytes = File.ReadAllBytes(wav);
         Assert.Equal(44 + sound.Length * 2, bytes.Length);
@@ -132,6 +136,8 @@ public class SynthesizerSoundTests
                 synth.noteOn(c, key, 127);
                 Thread.SpinWait(200);
                 synth.noteOff(c, key);
+                // Far faster than any player, but not so fast that the queue fills.
+                if (i % 50 == 0) Thread.Sleep(1);
             }
             Volatile.Write(ref running, false);
             audioThread.Join();

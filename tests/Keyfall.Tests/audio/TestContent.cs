@@ -12,13 +12,19 @@ public sealed class TestContent : IDisposable
 
     public TestContent()
     {
-        Directory.CreateDirectory(Path.Combine(Root, "songs"));
+        string songs = Path.Combine(Root, "songs");
+        Directory.CreateDirectory(songs);
         foreach (string entry in Directory.EnumerateFileSystemEntries(Packaged))
         {
             string link = Path.Combine(Root, Path.GetFileName(entry));
+            if (link == songs) continue;
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
             else File.CreateSymbolicLink(link, entry);
         }
+        string packagedSongs = Path.Combine(Packaged, "songs");
+        if (Directory.Exists(packagedSongs))
+            foreach (string song in Directory.EnumerateFiles(packagedSongs))
+                File.CreateSymbolicLink(Path.Combine(songs, Path.GetFileName(song)), song);
     }
 
     /// <summary>Packages a song whose play track and tile track hold these notes.</summary>

@@ -141,8 +141,11 @@ public sealed class HeadlessAudio : IAudioDevice
     /// <summary>Writes interleaved stereo samples as a 16-bit WAV file.</summary>
     public static void WriteWav(string path, ReadOnlySpan<float> interleavedStereo, int sampleRate)
     {
+        var samples = new short[interleavedStereo.Length];
+        for (int i = 0; i < samples.Length; i++)
+            samples[i] = (short)MathF.Round(Math.Clamp(interleavedStereo[i], -1f, 1f) * short.MaxValue);
+        int dataBytes = samples.Length * 2;
         using var writer = new BinaryWriter(File.Create(path));
-        int dataBytes = interleavedStereo.Length * 2;
         writer.Write("RIFF"u8);
         writer.Write(36 + dataBytes);
         writer.Write("WAVEfmt "u8);
@@ -155,7 +158,6 @@ public sealed class HeadlessAudio : IAudioDevice
         writer.Write((short)16);
         writer.Write("data"u8);
         writer.Write(dataBytes);
-        foreach (float s in interleavedStereo)
-            writer.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue));
+        writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
     }
 }
