@@ -76,35 +76,54 @@ public class GameplayScene : Controller
     {
         var panel = RectTransform.Create(root, "Instruments").Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(1080, 200));
         InstrumentCanvasGroup = panel.gameObject.AddComponent<CanvasGroup>();
+        // Shown at each play's set-up, so its rows read the player's level and instrument afresh.
+        panel.gameObject.SetActive(false);
         instrumentScrollView = ScrollRect.Create(panel.transform, "Instrument list");
         instrumentScrollView.rectTransform.Stretch(30, 0, 30, 0);
         instrumentScrollView.vertical = false;
         instrumentScrollView.horizontal = true;
 
         var instruments = SongPlayer.Instance.instruments;
-        const float width = 300, gap = 20;
+        const float width = 240, gap = 16;
         var list = instrumentScrollView.content;
         list.anchorMin = list.anchorMax = list.pivot = RectTransform.Left;
         list.sizeDelta = new Vector2(instruments.Count * (width + gap), 180);
         var group = list.gameObject.AddComponent<ToggleGroup>();
         for (int i = 0; i < instruments.Count; i++)
-        {
-            var toggle = Toggle.Create<Toggle>(list.transform, "Instrument " + i, instruments[i].name ?? "", 40);
-            toggle.rectTransform.Place(RectTransform.Left, new Vector2(i * (width + gap), 0), new Vector2(width, 160));
-            toggle.group = group;
-            var lockBadge = Image.Create(toggle.transform, "Lock", Style.Dim, 24);
-            lockBadge.rectTransform.Stretch();
-            var levelText = Text.Create(lockBadge.transform, "Level", "", 36, Style.MutedText, bold: true);
-            levelText.rectTransform.Stretch();
-            var view = toggle.gameObject.AddComponent<InstrumentItemView>();
-            view.instrument = i;
-            view.levelRequire = i < LevelRequire.Length ? LevelRequire[i] : LevelRequire[^1] + 2 * (i - LevelRequire.Length + 1);
-            view.levelGO = lockBadge.gameObject;
-            view.levelText = levelText;
-            view.toggle = toggle;
-            toggle.gameObject.SetActive(false);
-            toggle.gameObject.SetActive(true);
-        }
+            AddInstrument(list.transform, i, instruments[i].name ?? "", group).rectTransform
+                .Place(RectTransform.Left, new Vector2(i * (width + gap), 0), new Vector2(width, 150));
+    }
+
+    /// <summary>A card per instrument: its name, a ring while chosen, and a lock with the level it needs.</summary>
+    static Toggle AddInstrument(Transform parent, int instrument, string name, ToggleGroup group)
+    {
+        var row = RectTransform.Create(parent, "Instrument " + instrument);
+        row.gameObject.AddComponent<Image>().color = Color.clear;
+        var toggle = row.gameObject.AddComponent<Toggle>();
+        var ring = Image.Create(row.transform, "Chosen", Style.Accent, 30);
+        ring.rectTransform.Stretch();
+        ring.gameObject.SetActive(false);
+        var card = Image.Create(row.transform, "Card", Style.Panel, 24);
+        card.rectTransform.Stretch(8, 8, 8, 8);
+        var label = Text.Create(row.transform, "Name", name, 40, Style.TextColor, bold: true);
+        label.rectTransform.Stretch(20, 56, 20, 16);
+        label.shrinkToFit = true;
+        toggle.targetGraphic = card;
+        toggle.graphic = ring;
+        toggle.label = label;
+        toggle.group = group;
+
+        var lockBadge = Image.Create(row.transform, "Lock", Style.Dim, 24);
+        lockBadge.rectTransform.Stretch(8, 8, 8, 8);
+        var levelText = Text.Create(lockBadge.transform, "Level", "", 32, Style.MutedText, bold: true);
+        levelText.rectTransform.Stretch(8, 8, 8, 80);
+        var view = row.gameObject.AddComponent<InstrumentItemView>();
+        view.instrument = instrument;
+        view.levelRequire = instrument < LevelRequire.Length ? LevelRequire[instrument] : LevelRequire[^1] + 2 * (instrument - LevelRequire.Length + 1);
+        view.levelGO = lockBadge.gameObject;
+        view.levelText = levelText;
+        view.toggle = toggle;
+        return toggle;
     }
 
     public override void OnShow()
