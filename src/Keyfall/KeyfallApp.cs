@@ -16,5 +16,5 @@ public static class KeyfallApp
             screens.OpenScreen(FIRST_SCREEN);
     }
 
-    public const string FIRST_SCREEN = ShowcaseScene.NAME;
+    public const string FIRST_SCREEN = HomeScene.NAME;
 }

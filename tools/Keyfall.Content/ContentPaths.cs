@@ -7,6 +7,12 @@ public class ContentPaths(string root)
     public string Source => Path.Combine(Root, "content-src");
     public string Output => Path.Combine(Root, "content");
     public string Licenses => Path.Combine(Output, "LICENSES");
+    /// <summary>The authored songs, one notation file each, named by storeID.</summary>
+    public string Scores => Path.Combine(Source, "songs");
+    /// <summary>The MIDI files written from the songs, kept beside their sources as inputs for the song tools and the tests.</summary>
+    public string Midi => Path.Combine(Source, "midi");
+
+    public string ScoreFile(string storeId) => Path.Combine(Scores, storeId + ".txt");
 
     /// <summary>The folder holding Keyfall.slnx, searched upward from the working directory and then from the builder itself.</summary>
     public static ContentPaths FindRoot()

@@ -2,7 +2,8 @@ using Keyfall.Content;
 
 // Makes content/ from content-src/ and the installed packages, then checks what it made.
 //   dotnet run --project tools/Keyfall.Content [-- [--verify] [--piano-samples DIR] [STEP...]]
-// --verify checks content/ without building; STEP picks some of: licenses fonts piano sounds soundfonts.
+// --verify checks content/ without building; STEP picks some of:
+//   licenses fonts piano sounds soundfonts songs catalogue beat levels themes.
 
 var paths = ContentPaths.FindRoot();
 bool verifyOnly = false;
@@ -22,6 +23,11 @@ IContentStep[] steps =
     new PianoBuilder(paths, pianoSamples),
     new SoundEffectBuilder(paths),
     new SoundFontBuilder(paths),
+    new SongBuilder(paths),
+    new CatalogueBuilder(paths),
+    new BeatBuilder(paths),
+    new LevelDataBuilder(paths),
+    new ThemeArtBuilder(paths),
 ];
 string[] unknown = chosen.Except(steps.Select(s => s.Name)).ToArray();
 if (unknown.Length > 0)

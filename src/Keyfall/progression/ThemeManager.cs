@@ -70,6 +70,9 @@ public static class ThemeManager
 
     public static string IconPath(int id) => $"Themes/{ThemeDataList[id].id}/Icon";
 
+    /// <summary>The theme's icon picture, or none while the content has none.</summary>
+    public static Texture? Icon(int id) => Resources.LoadTexture(IconPath(id));
+
     public static bool IsFull()
     {
         for (int i = 0; i < ThemeDataList.Length; i++)

@@ -15,13 +15,15 @@ public class GameManager : Singleton<GameManager>
     static readonly string[] Columns = ["ID", "name", "author", "price", "category", "storeID", "sort", "level", "ruby", "status", "beat"];
 
     public bool IsAdmin;
-    public List<SongData> SongList = null!;
-    public List<SongData> ChartSongList = null!;
-    public List<SongData> LevelSongList = null!;
-    public List<SongData> FavoriteSongList = null!;
+    public List<SongData> SongList = new();
+    public List<SongData> ChartSongList = new();
+    public List<SongData> LevelSongList = new();
+    public List<SongData> FavoriteSongList = new();
     public List<SongData>? LocalSongList;
     SongTileData? songTileData;
     public bool PluginReady;
+    /// <summary>Reading the player's files is allowed; a desktop always allows it.</summary>
+    public bool StoragePermissionGranted = true;
     public DeviceServices? plugin;
 
     /// <summary>Why start-up stopped, shown to the player; none when it ran to its end.</summary>
@@ -120,14 +122,38 @@ public class GameManager : Singleton<GameManager>
     {
         var profile = Profile.Instance;
         if (profile.SongData == null && SongList.Count > 0) profile.SongData = SongList[0];
+        var before = songTileData;
         LoadSong(profile.SongData, ref songTileData);
+        // A MIDI file of the player's that is gone, with its conversion, gives way to the catalogue.
+        if (profile.SongData is { externalSong: true } && ReferenceEquals(before, songTileData) && SongList.Count > 0)
+        {
+            profile.SongData = SongList[0];
+            LoadSong(profile.SongData, ref songTileData);
+        }
     }
 
     /// <summary>Loads a song's tile data into the caller's variable, preferring the player's edited copy; a failure keeps the old value.</summary>
     public void LoadSong(SongData? songData, ref SongTileData? target)
     {
         songData ??= LevelSongList.Count > 0 ? LevelSongList[0] : null;
-        if (Utils.TryLoadSongTileData(songData?.storeID, out var loaded)) target = loaded;
+        if (songData is { externalSong: true }) LoadExternalSong(songData, ref target);
+        else if (Utils.TryLoadSongTileData(songData?.storeID, out var loaded)) target = loaded;
+    }
+
+    /// <summary>A song from the player's own MIDI files plays again from its conversion cache; without one it is left as it was.</summary>
+    static void LoadExternalSong(SongData songData, ref SongTileData? target)
+    {
+        string cache = Utils.ExternalSongCachePath(songData.storeID ?? "");
+        try
+        {
+            var song = Utils.SongTileDataFromJson(File.ReadAllText(cache));
+            song.speedModifier = 1;
+            target = song;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            Log.Error($"Can not load the converted song {songData.storeID}: {e.Message}");
+        }
     }
 
     /// <summary>A song of the catalogue for the interstitial card to recommend.</summary>

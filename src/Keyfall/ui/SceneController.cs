@@ -22,6 +22,20 @@ public class SceneController : ScreenManager
         Register<GameplayScene>(GameplayScene.NAME, ScreenKind.Screen);
         Register<RevivePopup>(RevivePopup.NAME, ScreenKind.Popup);
         Register<ResultScene>(ResultScene.NAME, ScreenKind.Screen, ResultDataFromJson);
+        Register<HomeScene>(HomeScene.NAME, ScreenKind.Screen);
+        Register<ProfileUI>(ProfileUI.NAME, ScreenKind.Menu);
+        Register<LevelUpPopup>(LevelUpPopup.NAME, ScreenKind.Popup);
+        Register<DailySpinPopup>(DailySpinPopup.NAME, ScreenKind.Popup, json => System.Text.Json.JsonSerializer.Deserialize<bool>(json));
+        Register<CoinsInfoPopup>(CoinsInfoPopup.NAME, ScreenKind.Popup);
+        Register<DiamondsInfoPopup>(DiamondsInfoPopup.NAME, ScreenKind.Popup);
+        Register<LevelInfoPopup>(LevelInfoPopup.NAME, ScreenKind.Popup);
+        Register<SettingsPopup>(SettingsPopup.NAME, ScreenKind.Popup);
+        Register<ConfirmPopup>(ConfirmPopup.NAME, ScreenKind.Popup);
+        Register<RatePopup>(RatePopup.NAME, ScreenKind.Popup);
+        Register<MySongScene>(MySongScene.NAME, ScreenKind.Popup);
+        Register<ListenPopup>(ListenPopup.NAME, ScreenKind.Popup, json => System.Text.Json.JsonSerializer.Deserialize(json, SongJsonContext.Default.SongData));
+        Register<SongEditorScene>(SongEditorScene.NAME, ScreenKind.Screen, Utils.SongTileDataFromJson);
+        Register<AdminScene>(AdminScene.NAME, ScreenKind.Screen);
     }
 
     static object? ResultDataFromJson(string json) =>

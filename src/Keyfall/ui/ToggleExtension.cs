@@ -15,5 +15,12 @@ public class ToggleExtension : Toggle
         ShowOffGraphic(isOn);
     }
 
+    /// <summary>A value set without a notice (a screen redrawing itself) shows too, by the end of the frame.</summary>
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        ShowOffGraphic(isOn);
+    }
+
     void ShowOffGraphic(bool on) => offGraphic?.SetActive(!on);
 }

@@ -119,4 +119,37 @@ public class CatalogueTests : IDisposable
         game.LoadSong(null, ref data);
         Assert.Equal(("Tune", 1f), (data!.name, data.speedModifier));
     }
+
+    [Fact]
+    public void PlayersOwnSongStaysCurrentAcrossARestartThroughItsConversion()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "keyfall-own-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(Path.Combine(content, "songlist-English.csv"), Rows("1,Tune,x,0,c,tune,0,1,0,1,"));
+        const string midi = "/home/player/Music/My song.mid";
+        try
+        {
+            using (var host = new HeadlessHost(data, contentRoot: content))
+            {
+                File.WriteAllText(Utils.ExternalSongCachePath(midi), "{\"name\":\"My song\",\"storeID\":\"" + midi + "\",\"speedModifier\":3}");
+                Profile.Instance.SongData = new SongData { id = Utils.PathHash(midi), name = "My song", storeID = midi, externalSong = true };
+            }
+            using (var host = new HeadlessHost(data, contentRoot: content))
+            {
+                _ = GameManager.Instance;
+                Assert.True(Profile.Instance.SongData!.externalSong);
+                Assert.Equal(("My song", 1f), (GameManager.Instance.SongTileData!.name, GameManager.Instance.SongTileData.speedModifier));
+                File.Delete(Utils.ExternalSongCachePath(midi));
+            }
+            using (var host = new HeadlessHost(data, contentRoot: content))
+            {
+                _ = GameManager.Instance;
+                Assert.Equal(1, Profile.Instance.SongData!.id);
+                Assert.Equal("Tune", GameManager.Instance.SongTileData!.name);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 }

@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Keyfall.Platform;
+using Keyfall.Platform.Screens;
+using Keyfall.Platform.UI;
+
+namespace Keyfall;
+
+/// <summary>
+/// The developer screen ("Admin"): fetches a MIDI file from a web address and plays it, opens the
+/// song editor on the current song, repairs the current song, and switches developer mode.
+/// </summary>
+public class AdminScene : Controller
+{
+    public const string NAME = "Admin";
+    /// <summary>The setting that holds the address fetched when none is typed.</summary>
+    public const string SONG_URL_KEY = "adminSongURL";
+    public const int FETCH_TIMEOUT_SECONDS = 10;
+    public const int MAX_SONG_BYTES = 8 * 1024 * 1024;
+    public const float DEFAULT_TIME_PER_TILE = 0.2f;
+    public const string FETCH_TAG = "adminFetch";
+    const float MARGIN = 60f, ROW = 130f, GAP = 30f;
+
+    public string songURL = "";
+    public InputField songInput = null!;
+    public InputField timePerTileInput = null!;
+    public Toggle adminToggle = null!;
+
+    protected internal override void Awake()
+    {
+        songURL = PlayerPrefs.GetString(SONG_URL_KEY, "");
+        var root = content.transform;
+        Image.Create(root, "Background", Style.Background).rectTransform.Stretch();
+
+        var title = Text.Create(root, "Title", "Developer tools", 72, Style.TextColor, bold: true);
+        title.rectTransform.TopBand(60, 120, MARGIN, MARGIN);
+        title.shrinkToFit = true;
+        LocalizationText.Add(title, "developer_tools");
+
+        float top = 240;
+        songInput = InputField.Create(root, "Song address", "MIDI file address (http or https)", 40);
+        songInput.rectTransform.TopBand(top, ROW - 10, MARGIN, MARGIN);
+        LocalizationText.Add((Text)songInput.placeholder!, "admin_song_address");
+        top += ROW + GAP;
+        timePerTileInput = InputField.Create(root, "Tile time", "Tile time in beats (0.2)", 40);
+        timePerTileInput.rectTransform.TopBand(top, ROW - 10, MARGIN, MARGIN);
+        timePerTileInput.characterLimit = 10;
+        LocalizationText.Add((Text)timePerTileInput.placeholder!, "admin_tile_time");
+        top += ROW + GAP;
+
+        (string name, string id, Color color, Action action)[] buttons =
+        [
+            ("Test song", "admin_test_song", Style.AccentDark, TestSong),
+            ("Song editor", "admin_song_editor", Style.Button, SongEdtior),
+            ("Fix song", "admin_fix_song", Style.Button, FixSong),
+        ];
+        foreach (var (name, id, color, action) in buttons)
+        {
+            var button = Button.Create(root, name, name, color, 46);
+            button.rectTransform.TopBand(top, ROW, MARGIN, MARGIN);
+            LocalizationText.Add(button.label!, id);
+            button.onClick += action;
+            top += ROW + GAP;
+        }
+
+        adminToggle = Toggle.Create<Toggle>(root, "Developer mode", "Developer mode", 46);
+        adminToggle.rectTransform.TopBand(top, ROW, MARGIN, MARGIN);
+        LocalizationText.Add(adminToggle.label!, "admin_mode");
+        adminToggle.onValueChanged += _ => AdminToggle(adminToggle);
+
+        var home = Button.Create(root, "Home", "Home", Style.Button, 46);
+        home.rectTransform.Place(RectTransform.Bottom, new Vector2(-250, 80), new Vector2(440, ROW));
+        LocalizationText.Add(home.label!, "admin_home");
+        home.onClick += OnMenuClicked;
+        var close = Button.Create(root, "Close", "Close", Style.Button, 46);
+        close.rectTransform.Place(RectTransform.Bottom, new Vector2(250, 80), new Vector2(440, ROW));
+        LocalizationText.Add(close.label!, "close");
+        close.onClick += Close;
+    }
+
+    public override void OnShow()
+    {
+        adminToggle.SetIsOnWithoutNotify(GameManager.Instance.IsAdmin);
+        ScreenManager.Instance?.HideMenu();
+    }
+
+    /// <summary>Fetches the typed address, else the default one, converts it as a two-track song and plays it.</summary>
+    public void TestSong()
+    {
+        string url = songInput.text.Trim();
+        if (url.Length == 0) url = songURL.Trim();
+        if (url.Length == 0) return;
+        Scheduler.Stop(FETCH_TAG);
+        Scheduler.Run(FetchAndPlay(url), FETCH_TAG, gameObject);
+    }
+
+    IEnumerator FetchAndPlay(string url)
+    {
+        string label = url[(url.LastIndexOf('/') + 1)..];
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
+        {
+            Fail(label, "only http and https addresses can be fetched");
+            yield break;
+        }
+        var download = Download(address);
+        while (!download.IsCompleted) yield return null;
+        if (!download.IsCompletedSuccessfully)
+        {
+            Fail(label, download.Exception?.GetBaseException().Message ?? "the request was cancelled");
+            yield break;
+        }
+        Log.Error($"{label}:\nReceived: {FETCH_TIMEOUT_SECONDS}");
+
+        var song = new SongTileData(label, "author test", "test", TimePerTile(timePerTileInput.text), 1);
+        string logs = "";
+        try
+        {
+            Utils.MidiToSongTileData(download.Result, song, ref logs);
+        }
+        catch (SongConversionException e)
+        {
+            logs += e.Message;
+        }
+        // The game is laid out along the playback track, so a song without playback notes cannot be played.
+        if (logs.Length == 0 && song.playTrack.notes.Count == 0) logs = "The playback track (track 0) has no notes";
+        if (logs.Length > 0)
+        {
+            Log.Error(logs);
+            GameManager.Instance.Toast(Localization.Instance.Get("admin_convert_failed", "The song could not be converted") + ": " + logs.Trim());
+            yield break;
+        }
+        GameManager.Instance.SongTileData = song;
+        ScreenManager.Instance?.OpenScreen(GameplayScene.NAME);
+    }
+
+    void Fail(string label, string error)
+    {
+        Log.Error($"{label}: Error: {error}");
+        GameManager.Instance.Toast(Localization.Instance.Get("admin_fetch_failed", "The song could not be fetched") + ": " + error);
+    }
+
+    /// <summary>
+    /// One GET of the address, given up after the time-out and refused past the size limit. It runs off
+    /// the main thread and touches nothing of the game: the fetching task only waits for its end.
+    /// </summary>
+    static async Task<byte[]> Download(Uri address)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(FETCH_TIMEOUT_SECONDS));
+        using var client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        try
+        {
+            using var response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            if (!response.IsSuccessStatusCode)
+                throw new HttpRequestException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            if (response.Content.Headers.ContentLength > MAX_SONG_BYTES) throw TooLarge();
+            await using var stream = await response.Content.ReadAsStreamAsync(timeout.Token);
+            using var body = new MemoryStream();
+            var chunk = new byte[81920];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, timeout.Token)) > 0)
+            {
+                if (body.Length + read > MAX_SONG_BYTES) throw TooLarge();
+                body.Write(chunk, 0, read);
+            }
+            return body.ToArray();
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            throw new TimeoutException($"no answer within {FETCH_TIMEOUT_SECONDS} seconds");
+        }
+    }
+
+    static InvalidDataException TooLarge() => new($"the file is larger than {MAX_SONG_BYTES / (1024 * 1024)} MB");
+
+    /// <summary>The requested tile time in the player's number format; 0.2 when it is not a usable number.</summary>
+    static float TimePerTile(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out float value) && float.IsFinite(value) && value > 0
+            ? value
+            : DEFAULT_TIME_PER_TILE;
+
+    public void SongEdtior() => ScreenManager.Instance?.OpenScreen(SongEditorScene.NAME);
+
+    /// <summary>Repairs the current song in memory; it lasts until the song is loaded again.</summary>
+    public void FixSong()
+    {
+        var song = GameManager.Instance.SongTileData;
+        if (song == null) return;
+        Utils.FixSongTileData(song, fixFull: false);
+        GameManager.Instance.SongTileData = song;
+    }
+
+    public void AdminToggle(Toggle toggle) => GameManager.Instance.IsAdmin = toggle.isOn;
+
+    public void OnMenuClicked() => ScreenManager.Instance?.OpenScreen(ScreenManager.HOME);
+
+    public override void Close() => ScreenManager.Instance?.GoHome();
+}

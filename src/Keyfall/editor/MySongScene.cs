@@ -1,0 +1,226 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using Keyfall.Platform;
+using Keyfall.Platform.Screens;
+using Keyfall.Platform.UI;
+
+namespace Keyfall;
+
+/// <summary>
+/// The player's own songs ("MySong"): the MIDI files on this computer, newest first, each played
+/// by converting it once to tile data and keeping the result. With no files it says where to put
+/// them; files dropped onto the window while it is open join the list at once.
+/// </summary>
+public class MySongScene : Controller
+{
+    public const string NAME = "MySong";
+    public const string UNREADABLE_TOAST = "This MIDI file could not be read";
+    public const string NO_NOTES_TOAST = "This MIDI file has no notes to play";
+    const string MIDI_KIND = "midi";
+    const int KIND_FIELD = 4;
+    const float PANEL_WIDTH = 960f, PANEL_HEIGHT = 1640f, ROW_HEIGHT = 150f, ROW_SPACING = 14f;
+    const float LIST_TOP = 250f, LIST_BOTTOM = 250f;
+
+    /// <summary>The user songs last read, shared by every instance.</summary>
+    public static List<SongData> songList = new();
+    public RecyclingList localSong = null!;
+    /// <summary>The list view has been set up, at the first opening in the run.</summary>
+    public bool localSongInitialized;
+    public GameObject emptyState = null!;
+    public Text foldersText = null!;
+
+    protected internal override void Awake()
+    {
+        var panel = Image.Create(content.transform, "Panel", Style.Panel, 48);
+        panel.rectTransform.sizeDelta = new Vector2(PANEL_WIDTH, PANEL_HEIGHT);
+
+        var title = Text.Create(panel.transform, "Title", "My songs", 64, Style.TextColor, bold: true);
+        title.rectTransform.TopBand(50, 100, 140, 140);
+        title.shrinkToFit = true;
+        LocalizationText.Add(title, "my_songs");
+
+        var subtitle = Text.Create(panel.transform, "Subtitle", "Your MIDI files, newest first", 36, Style.MutedText);
+        subtitle.rectTransform.TopBand(150, 60, 60, 60);
+        subtitle.shrinkToFit = true;
+        LocalizationText.Add(subtitle, "my_songs_subtitle");
+
+        var cross = Button.Create(panel.transform, "Close Cross", "×", Style.PanelLight, 64, 44);
+        cross.rectTransform.Place(RectTransform.TopRight, new Vector2(-40, -50), new Vector2(96, 96));
+        cross.onClick += Close;
+
+        var scroll = ScrollRect.Create(panel.transform, "List");
+        scroll.rectTransform.Stretch(40, LIST_BOTTOM, 40, LIST_TOP);
+        localSong = RecyclingList.Create(scroll, ROW_HEIGHT, _ => MySongItemView.Create(scroll.content.transform).GetComponent<RectTransform>()!, BindRow);
+        localSong.spacing = ROW_SPACING;
+
+        BuildEmptyState(panel.transform);
+
+        var hint = Text.Create(panel.transform, "Drop hint", "Drop MIDI files onto this window to add them", 34, Style.MutedText);
+        hint.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 170), new Vector2(PANEL_WIDTH - 100, 56));
+        hint.shrinkToFit = true;
+        LocalizationText.Add(hint, "my_songs_drop_hint");
+
+        var close = Button.Create(panel.transform, "Close", "Close", Style.AccentDark, 48);
+        close.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 44), new Vector2(440, 110));
+        LocalizationText.Add(close.label!, "close");
+        close.onClick += Close;
+    }
+
+    void BuildEmptyState(Transform panel)
+    {
+        var area = RectTransform.Create(panel, "Empty").Stretch(60, LIST_BOTTOM, 60, LIST_TOP + 40);
+        emptyState = area.gameObject;
+
+        var heading = Text.Create(area.transform, "Heading", "No MIDI files yet", 52, Style.TextColor, bold: true);
+        heading.rectTransform.TopBand(40, 80);
+        heading.shrinkToFit = true;
+        LocalizationText.Add(heading, "my_songs_empty");
+
+        var where = Text.Create(area.transform, "Where", "Put MIDI files (.mid) in one of these folders, or drop them onto this window:", 38, Style.TextColor);
+        where.rectTransform.TopBand(150, 160);
+        where.wrap = true;
+        where.shrinkToFit = true;
+        LocalizationText.Add(where, "my_songs_where");
+
+        var box = Image.Create(area.transform, "Folders box", Style.Track, 24);
+        box.rectTransform.TopBand(340, 300);
+        foldersText = Text.Create(box.transform, "Folders", "", 34, Style.Accent, TextAnchor.UpperLeft);
+        foldersText.rectTransform.Stretch(36, 30, 36, 30);
+        foldersText.wrap = true;
+        foldersText.shrinkToFit = true;
+        foldersText.lineSpacing = 1.5f;
+    }
+
+    /// <summary>Reads the player's MIDI files into the list at each opening.</summary>
+    public override void OnSet(object? data)
+    {
+        ReadSongs();
+        Analytics.Instance.LogEvent("my_song");
+    }
+
+    void ReadSongs()
+    {
+        songList = UserSongs(GameManager.Instance.AudioList());
+        GameManager.Instance.LocalSongList = songList;
+        // The view is set up once, at the top; later readings show the new list where the player left it.
+        if (!localSongInitialized)
+        {
+            localSong.scrollRect.verticalNormalizedPosition = 1;
+            localSongInitialized = true;
+        }
+        localSong.Reset(songList.Count);
+        emptyState.SetActive(songList.Count == 0);
+        foldersText.text = string.Join("\n", DeviceServices.MidiFolders().Select(MySongItemView.ReadablePath));
+    }
+
+    /// <summary>A file dropped this frame was copied into the game's folder during the frame's updates.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (Input.droppedFiles.Any(DeviceServices.IsMidi)) ReadSongs();
+    }
+
+    void BindRow(RectTransform row, int index) => row.GetComponent<MySongItemView>()!.Model = songList[index];
+
+    /// <summary>
+    /// The user songs of the device's audio entries ("title,path,artist,,kind", each field encoded so
+    /// commas survive): the entries whose kind names MIDI in any case, newest file first. An entry with
+    /// fewer than five fields is skipped.
+    /// </summary>
+    public static List<SongData> UserSongs(IEnumerable<string> entries)
+    {
+        var songs = new List<SongData>();
+        foreach (string entry in entries)
+        {
+            string[] fields = entry.Split(',');
+            if (fields.Length <= KIND_FIELD)
+            {
+                Log.Warning($"Audio entry skipped, it has {fields.Length} fields: {entry}");
+                continue;
+            }
+            if (!fields[KIND_FIELD].ToLowerInvariant().Contains(MIDI_KIND)) continue;
+            songs.Add(new SongData
+            {
+                name = DeviceServices.Decode(fields[0]),
+                storeID = DeviceServices.Decode(fields[1]),
+                author = DeviceServices.Decode(fields[2]),
+                externalSong = true,
+            });
+        }
+        return songs.OrderByDescending(song => LastWritten(song.storeID!)).ToList();
+    }
+
+    static DateTime LastWritten(string path)
+    {
+        try
+        {
+            return File.GetLastWriteTimeUtc(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return DateTime.MinValue;
+        }
+    }
+
+    /// <summary>
+    /// Plays a MIDI file: its cached conversion, or the file converted now on a worker thread while the
+    /// loading overlay is up; then the game starts with it. A file that is gone or cannot be played
+    /// starts nothing and says why in a toast.
+    /// </summary>
+    public static void PlayExternalSong(string filePath, string title)
+    {
+        ScreenManager.Instance?.ShowLoading(0.5f, 0, null, 0.5f);
+        string cachePath = Utils.ExternalSongCachePath(filePath);
+        var work = Task.Run(() => Utils.LoadExternalSong(filePath, title, cachePath));
+        Scheduler.Run(StartWhenLoaded(work, filePath));
+    }
+
+    static IEnumerator StartWhenLoaded(Task<(SongTileData song, bool converted, string? problem)> work, string filePath)
+    {
+        while (!work.IsCompleted) yield return null;
+        if (work.Exception is { } failure)
+        {
+            Refuse(filePath, failure.GetBaseException());
+            yield break;
+        }
+        var (song, converted, problem) = work.Result;
+        if (problem != null) Log.Warning(problem);
+        Log.Info(converted ? $"Converted {filePath}" : $"Read the conversion of {filePath} from its cache");
+        // A song without a tile or a played note has nothing to scroll.
+        if (song.tileTrack.notes.Count == 0 || song.playTrack.notes.Count == 0)
+        {
+            Refuse(filePath, new SongConversionException(NO_NOTES_TOAST));
+            yield break;
+        }
+        song.speedModifier = 1;
+        GameManager.Instance.SongTileData = song;
+        NameCurrentSong(filePath, song.name);
+        var screens = ScreenManager.Instance;
+        screens?.OpenScreen(GameplayScene.NAME, null, () => screens.HideLoading(false));
+    }
+
+    /// <summary>
+    /// The played file becomes the current song, as a device song of its own: the catalogue record the
+    /// profile held is shared with the song lists and is left as it is, and the start-up after a restart
+    /// finds the same file again through its conversion cache. Its id is the hash of its path, so its
+    /// stars are its own; it has no beat clip, since its notes are synthesized.
+    /// </summary>
+    static void NameCurrentSong(string filePath, string? name) => Profile.Instance.SongData = new SongData
+    {
+        id = Utils.PathHash(filePath),
+        name = name,
+        storeID = filePath,
+        externalSong = true,
+    };
+
+    static void Refuse(string filePath, Exception error)
+    {
+        if (error is SongConversionException) Log.Warning($"Cannot play {filePath}: {error.Message}");
+        else Log.Error($"Cannot play {filePath}: {error}");
+        ScreenManager.Instance?.HideLoading();
+        string toast = error is SongConversionException && error.Message.StartsWith(NO_NOTES_TOAST, StringComparison.Ordinal)
+            ? Localization.Instance.Get("midi_no_notes", NO_NOTES_TOAST)
+            : Localization.Instance.Get("midi_unreadable", UNREADABLE_TOAST);
+        GameManager.Instance.Toast(toast);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Keyfall.Platform;
+
+namespace Keyfall;
+
+public static partial class Utils
+{
+    /// <summary>The shortest note, in seconds, that a device MIDI file's tile time is taken from.</summary>
+    public const float EXTERNAL_SONG_MIN_LENGTH = 0.15f;
+    const string MIDI_GONE_MESSAGE = UNREADABLE_MIDI_MESSAGE + "the file is no longer there";
+    const uint FNV_OFFSET_BASIS = 2166136261, FNV_PRIME = 16777619;
+    // The names a packaged tile-data file may have after its resource path.
+    static readonly string[] SongFileExtensions = [".json", ".bytes", ".txt", ""];
+
+    /// <summary>
+    /// A 32-bit FNV-1a hash of the UTF-8 bytes of a path. Unlike string.GetHashCode it is the same
+    /// in every run, so a cache file named by it is found again after a restart.
+    /// </summary>
+    public static int PathHash(string path)
+    {
+        uint hash = FNV_OFFSET_BASIS;
+        foreach (byte b in Encoding.UTF8.GetBytes(path))
+            hash = unchecked((hash ^ b) * FNV_PRIME);
+        return unchecked((int)hash);
+    }
+
+    /// <summary>Where the converted tile data of a device MIDI file is kept: in the data directory, named by the decimal hash of its path.</summary>
+    public static string ExternalSongCachePath(string filePath) =>
+        Path.Combine(Application.persistentDataPath, PathHash(filePath).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The tile data of a device MIDI file: its cached conversion when there is one, otherwise the file
+    /// converted now and written to the cache. It touches no engine state, so it may run on a worker thread.
+    /// A cache that cannot be read, or that was written for another path with the same hash, is converted
+    /// again; such a problem, and a cache that cannot be written, come back as a message for the log.
+    /// Throws <see cref="SongConversionException"/> when the file is gone or cannot be played.
+    /// </summary>
+    public static (SongTileData song, bool converted, string? problem) LoadExternalSong(string filePath, string? title, string cachePath)
+    {
+        string? problem = null;
+        if (File.Exists(cachePath))
+        {
+            try
+            {
+                SongTileData cached = SongTileDataFromJson(File.ReadAllText(cachePath));
+                if (cached.storeID == filePath) return (cached, false, null);
+                problem = $"The conversion cache {cachePath} holds {cached.storeID}, not {filePath}; converting again";
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                problem = $"The conversion cache {cachePath} cannot be read ({e.Message}); converting again";
+            }
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(filePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new SongConversionException(MIDI_GONE_MESSAGE, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unreadable(e.Message, e);
+        }
+        var song = new SongTileData { name = title };
+        MidiToSongTileDataAuto(bytes, song, EXTERNAL_SONG_MIN_LENGTH);
+        // The path goes with the conversion, so a cache of another file with the same hash is told apart.
+        song.storeID = filePath;
+        try
+        {
+            FileStore.WriteAllText(cachePath, SongTileDataToJson(song));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"The conversion of {filePath} cannot be kept in {cachePath}: {e.Message}";
+        }
+        return (song, true, problem);
+    }
+
+    /// <summary>
+    /// Whether a song has tile data to play: for a device MIDI file, a cached conversion; for a
+    /// catalogue song, its packaged tile-data file.
+    /// </summary>
+    public static bool IsSongConverted(SongData song)
+    {
+        if (string.IsNullOrEmpty(song.storeID)) return false;
+        if (song.externalSong) return File.Exists(ExternalSongCachePath(song.storeID));
+        return FileStore.IsSafeFileName(song.storeID)
+            && Resources.FindFile(GameConstanst.SONG_PATH_RESOURCE + song.storeID, SongFileExtensions) != null;
+    }
+
+    /// <summary>
+    /// Whether the player may start a catalogue song: it is owned, developer mode is on, or it is free
+    /// and the player's level has reached the level it asks for. The song rows offer their play button by the same rule.
+    /// </summary>
+    public static bool IsSongPlayable(SongData song)
+    {
+        var profile = Profile.Instance;
+        if (profile.Owned(song.id) || GameManager.Instance.IsAdmin) return true;
+        return song.price == 0 && song.ruby == 0 && (song.level < 1 || profile.Level >= song.level);
+    }
+}

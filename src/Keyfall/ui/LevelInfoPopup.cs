@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Numerics;
+using Keyfall.Platform.UI;
+
+namespace Keyfall;
+
+/// <summary>The level popup ("LevelInfo"): the level, the progress within it and the first two songs the next level opens.</summary>
+public class LevelInfoPopup : DialogPopup
+{
+    public const string NAME = "LevelInfo";
+
+    public Text levelText = null!;
+    public Text song1Text = null!;
+    public Text song2Text = null!;
+    public Image expFill = null!;
+    LocalizationText song1Layout = null!, song2Layout = null!;
+
+    protected internal override void Awake()
+    {
+        var panel = Utils.PopupPanel(this, new Vector2(880, 980), "your_level", "Your level", out _);
+        var badge = Image.Create(panel.transform, "Badge", Style.AccentDark, 90);
+        badge.rectTransform.Place(RectTransform.Top, new Vector2(0, -180), new Vector2(180, 180));
+        levelText = Text.Create(badge.transform, "Level", "1", 90, Style.TextColor, bold: true);
+        levelText.rectTransform.Stretch(10, 10, 10, 10);
+        levelText.shrinkToFit = true;
+
+        var track = Image.Create(panel.transform, "Track", Style.Track, 20);
+        track.rectTransform.TopBand(400, 40, 100, 100);
+        expFill = Image.Create(track.transform, "Fill", Style.Accent, 20);
+        expFill.rectTransform.Stretch();
+        expFill.fillMethod = FillMethod.Horizontal;
+
+        var next = Utils.Label(panel.transform, "Next", "next_level_songs", "The next level opens:", 44, Style.MutedText);
+        next.rectTransform.TopBand(490, 80, 60, 60);
+        song1Text = Utils.Label(panel.transform, "Song 1", "no_new_song", "No new song", 50, Style.TextColor, bold: true);
+        song1Text.rectTransform.TopBand(580, 80, 60, 60);
+        song1Layout = song1Text.GetComponent<LocalizationText>()!;
+        song2Text = Utils.Label(panel.transform, "Song 2", "no_new_song", "No new song", 50, Style.TextColor, bold: true);
+        song2Text.rectTransform.TopBand(670, 80, 60, 60);
+        song2Layout = song2Text.GetComponent<LocalizationText>()!;
+
+        var ok = Utils.TextButton(panel.transform, "OK", "ok", "OK", Style.AccentDark, 48);
+        ok.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(400, 120));
+        ok.onClick += Close;
+    }
+
+    /// <summary>A song text not set this time goes back to its laid-out text rather than keeping an older level's song.</summary>
+    public override void OnSet(object? data)
+    {
+        var profile = Profile.Instance;
+        levelText.text = profile.Level.ToString(CultureInfo.InvariantCulture);
+        expFill.fillAmount = profile.RealLevel - profile.Level;
+        song1Layout.enabled = song2Layout.enabled = true;
+        var songs = GameManager.Instance.SongsByLevel(profile.Level + 1);
+        if (songs.Count >= 1) Show(song1Text, song1Layout, songs[0]);
+        if (songs.Count >= 2) Show(song2Text, song2Layout, songs[1]);
+    }
+
+    static void Show(Text text, LocalizationText layout, SongData song)
+    {
+        layout.enabled = false;
+        text.text = song.name ?? "";
+    }
+
+    public override void OnEnterKey() => Close();
+}

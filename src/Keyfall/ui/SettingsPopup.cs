@@ -1,0 +1,23 @@
+using System.Numerics;
+using Keyfall.Platform.Screens;
+
+namespace Keyfall;
+
+/// <summary>The settings popup ("Settings"); what it holds is its panel's. The back key first cancels a lane key being chosen.</summary>
+public class SettingsPopup : Controller
+{
+    public const string NAME = "Settings";
+
+    public SettingsPanel settingsPanel = null!;
+
+    protected internal override void Awake()
+    {
+        var panel = Utils.PopupPanel(this, new Vector2(960, 1700), "settings", "Settings", out _);
+        settingsPanel = panel.gameObject.AddComponent<SettingsPanel>();
+    }
+
+    public override void OnKeyBack()
+    {
+        if (!settingsPanel.CancelKeyWait()) Close();
+    }
+}

@@ -1,0 +1,216 @@
+using Keyfall.Platform;
+using Keyfall.Platform.Screens;
+using Keyfall.Platform.UI;
+using static Keyfall.Tests.ui.GameFixture;
+
+namespace Keyfall.Tests.ui;
+
+/// <summary>The settings popup, the confirmation popup and the rating popup.</summary>
+[Collection("Engine")]
+public class SettingsTests
+{
+    static SettingsPanel OpenSettings(GameFixture game)
+    {
+        Screens.OpenPopup(SettingsPopup.NAME);
+        game.host.StepSeconds(0.3f);
+        return Top<SettingsPopup>().settingsPanel;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSoundSwitchShowsTheStoredSettingAndChangesIt(bool stored)
+    {
+        using var game = new GameFixture().Boot();
+        UserSettings.Instance.SoundOn = stored;
+        var panel = OpenSettings(game);
+        var sound = (ToggleExtension)panel.soundToggle;
+        Assert.Equal(stored, sound.isOn);
+        Assert.Equal(!stored, sound.offGraphic!.activeSelf);
+        Assert.Equal(stored, sound.graphic!.gameObject.activeSelf);
+        game.Click(sound);
+        Assert.Equal(!stored, UserSettings.Instance.SoundOn);
+        Assert.Equal(stored ? 0 : 1, PlayerPrefs.GetInt(UserSettings.SOUND_ON_KEY));
+        Assert.Equal(stored, sound.offGraphic.activeSelf);
+    }
+
+    [Fact]
+    public void TheSettingsShowTheVersionAndOpenTheOtherPopupsAndThePolicy()
+    {
+        using var game = new GameFixture().Boot();
+        var panel = OpenSettings(game);
+        Assert.Equal("Version " + Application.version, panel.aboutText.text);
+        Assert.True(game.Drawn("Version " + Application.version));
+
+        game.Click(ButtonOf(panel, "Policy"));
+        game.Click(ButtonOf(panel, "Help"));
+        Assert.Equal([SettingsPanel.DEFAULT_POLICY_URL, SettingsPanel.DEFAULT_POLICY_URL], game.host.Window.OpenedUrls);
+        PlayerPrefs.SetString(SettingsPanel.POLICY_URL_KEY, "https://example.org/p");
+        game.Click(ButtonOf(panel, "Policy"));
+        Assert.Equal("https://example.org/p", game.host.Window.OpenedUrls[^1]);
+
+        game.Click(ButtonOf(panel, "Languages"));
+        Assert.Equal("Languages", Screens.TopPopup!.screenName);
+        game.host.PressKey(KeyCode.Escape);
+        game.host.StepSeconds(0.3f);
+        game.Click(ButtonOf(panel, "Rate"));
+        Assert.Equal(RatePopup.NAME, Screens.TopPopup!.screenName);
+    }
+
+    [Fact]
+    public void TheSettingsAreInTheChosenLanguage()
+    {
+        using var game = new GameFixture().Boot();
+        Localization.Instance.ChangeLanguage(SystemLanguage.German);
+        var panel = OpenSettings(game);
+        game.host.Step();
+        Assert.True(game.Drawn("Einstellungen"));
+        Assert.True(game.Drawn("Ton"));
+        Assert.Equal("Version " + Application.version, panel.aboutText.text);
+        Localization.Instance.ChangeLanguage(SystemLanguage.French);
+        game.host.Step();
+        Assert.True(game.Drawn("Réglages"));
+    }
+
+    [Fact]
+    public void ALaneKeyIsReboundToTheNextKeyTypedAndTakesItFromTheLaneThatHadIt()
+    {
+        using var game = new GameFixture().Boot();
+        var panel = OpenSettings(game);
+        Assert.Equal(["D", "F", "J", "K"], panel.laneButtons.Select(b => b.label!.text));
+        game.Click(panel.laneButtons[0]);
+        Assert.Equal("Press a key", panel.laneButtons[0].label!.text);
+        game.host.Input.Type("é");
+        game.host.Step();
+        Assert.Equal(0, panel.waitingLane);
+        game.host.Input.Type("j");
+        game.host.Step();
+        Assert.Equal(["J", "F", "D", "K"], PlayerPrefs.GetStringList(Utils.LANE_KEYS_KEY));
+        Assert.Equal(["J", "F", "D", "K"], panel.laneButtons.Select(b => b.label!.text));
+
+        // Escape first stops waiting for a key, then closes the popup.
+        game.Click(panel.laneButtons[3]);
+        game.host.PressKey(KeyCode.Escape);
+        Assert.Equal(-1, panel.waitingLane);
+        Assert.Equal(SettingsPopup.NAME, Screens.TopPopup!.screenName);
+        game.host.PressKey(KeyCode.Escape);
+        game.host.StepSeconds(0.3f);
+        Assert.Null(Screens.TopPopup);
+        Assert.Equal(["J", "F", "D", "K"], Utils.LaneKeys());
+    }
+
+    [Theory]
+    [InlineData("A,A,B,C")]
+    [InlineData("A,B")]
+    [InlineData("A,B,C,%")]
+    [InlineData("A,B,C,dd")]
+    public void UnusableStoredLaneKeysGiveTheDefaults(string stored)
+    {
+        using var game = new GameFixture();
+        PlayerPrefs.SetStringList(Utils.LANE_KEYS_KEY, stored.Split(','));
+        Assert.Equal(Utils.DefaultLaneKeys, Utils.LaneKeys());
+    }
+
+    [Fact]
+    public void FoldersTypedOrDroppedJoinTheScanForMidiFiles()
+    {
+        using var game = new GameFixture().Boot();
+        string folder = Path.Combine(game.DataPath, "tunes");
+        string other = Path.Combine(game.DataPath, "more tunes");
+        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(other);
+        var panel = OpenSettings(game);
+        Assert.True(game.Drawn("Your music folder is always searched."));
+
+        game.Click(panel.folderField);
+        game.host.Input.Type(folder + "/");
+        game.host.PressKey(KeyCode.Enter);
+        Assert.Equal([folder], Utils.MidiFolders());
+        Assert.Contains(folder, DeviceServices.MidiFolders());
+        Assert.Equal(folder, panel.folderTexts[0].text);
+        Assert.Equal("", panel.folderField.text);
+
+        game.Click(panel.folderField);
+        game.host.Input.Type(Path.Combine(game.DataPath, "missing"));
+        game.Click(ButtonOf(panel, "Add folder"));
+        Assert.Equal("That folder cannot be found.", Screens.ToastMessage);
+        panel.AddFolder(folder);
+        Assert.Equal("That folder is already in the list.", Screens.ToastMessage);
+
+        game.host.Input.DropFile(other);
+        game.host.Step();
+        Assert.Equal([folder, other], Utils.MidiFolders());
+        game.Click(panel.removeButtons[0]);
+        Assert.Equal([other], PlayerPrefs.GetStringList(DeviceServices.MIDI_FOLDERS_KEY));
+        Assert.Equal(other, panel.folderTexts[0].text);
+        Assert.False(panel.removeButtons[1].gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheConfirmationRunsItsActionAfterClosingAndOnlyTheOneChosen()
+    {
+        using var game = new GameFixture().Boot();
+        var ran = new List<string>();
+        void Open(Action? yes, Action? no)
+        {
+            Screens.OpenPopup(ConfirmPopup.NAME, new PopupData("Title", "Content", yes, no));
+            game.host.StepSeconds(0.3f);
+        }
+
+        Open(null, () => ran.Add("no"));
+        game.Click(ButtonOf(Top<ConfirmPopup>(), "Yes"));
+        Assert.Null(Screens.TopPopup);
+        Assert.Empty(ran);
+
+        Open(() => ran.Add($"yes, open: {Screens.TopPopup?.screenName ?? "none"}"), () => ran.Add("no"));
+        Assert.True(game.Drawn("Content"));
+        game.Click(ButtonOf(Top<ConfirmPopup>(), "No"));
+        Open(() => ran.Add($"yes, open: {Screens.TopPopup?.screenName ?? "none"}"), () => ran.Add("no"));
+        game.host.PressKey(KeyCode.Enter);
+        Open(() => ran.Add("yes"), () => ran.Add("no"));
+        game.host.PressKey(KeyCode.Escape);
+        game.host.StepSeconds(0.3f);
+        Assert.Null(Screens.TopPopup);
+        Assert.Equal(["no", "yes, open: none"], ran);
+    }
+
+    [Theory]
+    [InlineData(4, true, null, true)]
+    [InlineData(5, true, null, true)]
+    [InlineData(3, false, "Thank you!", false)]
+    [InlineData(1, false, "Thank you!", false)]
+    [InlineData(0, false, "Click on the heart!", true)]
+    public void TheRatingSendsFourOrMoreToTheStoreAndThanksForLess(int hearts, bool store, string? toast, bool staysOpen)
+    {
+        using var game = new GameFixture().Boot();
+        Screens.OpenPopup(RatePopup.NAME);
+        game.host.StepSeconds(0.3f);
+        var rate = Top<RatePopup>();
+        if (hearts > 0) game.Click(rate.stars[hearts - 1].GetComponent<Button>()!);
+        game.Click(ButtonOf(rate, "Rate"));
+        Assert.Equal(store ? [RatePopup.DEFAULT_STORE_URL + Application.identifier] : Array.Empty<string>(), game.host.Window.OpenedUrls);
+        Assert.Equal(toast, Screens.ToastMessage);
+        Assert.Equal(staysOpen, Screens.TopPopup == rate);
+    }
+
+    [Fact]
+    public void ChoosingTheLastHeartThenTheSecondLeavesTwoFilledAndTheRatingStaysForNextTime()
+    {
+        using var game = new GameFixture().Boot();
+        Screens.OpenPopup(RatePopup.NAME);
+        game.host.StepSeconds(0.3f);
+        var rate = Top<RatePopup>();
+        game.Click(rate.stars[4].GetComponent<Button>()!);
+        game.Click(rate.stars[1].GetComponent<Button>()!);
+        bool[] filled = rate.stars.Select(s => s.transform.GetChild(0).gameObject.activeSelf).ToArray();
+        Assert.Equal([true, true, false, false, false], filled);
+        rate.Close();
+        game.host.StepSeconds(0.3f);
+        Screens.OpenPopup(RatePopup.NAME);
+        Assert.Equal(2, rate.starNumber);
+        game.host.PressKey(KeyCode.Enter);
+        game.host.StepSeconds(0.3f);
+        Assert.Equal("Thank you!", Screens.ToastMessage);
+        Assert.Null(Screens.TopPopup);
+    }
+}

@@ -1,0 +1,312 @@
+using Keyfall.Platform;
+
+namespace Keyfall.Content;
+
+/// <summary>
+/// The pictures of the six themes, drawn here in each theme's own colours (ThemeManager.Looks):
+/// Themes/&lt;id&gt;/BackgroundImage.png behind the play field and Themes/&lt;id&gt;/Icon.png, a round badge
+/// for the shop and the home screen's disk.
+/// </summary>
+public class ThemeArtBuilder(ContentPaths paths) : IContentStep
+{
+    const int BackgroundWidth = 1080;
+    const int BackgroundHeight = 1920;
+    const int IconSize = 256;
+    /// <summary>Largest file the check accepts, so the pictures stay light to ship and to load.</summary>
+    const long LargestFile = 400 * 1024;
+
+    static readonly Color White = Color.white;
+
+    public string Name => "themes";
+
+    public void Build()
+    {
+        for (int i = 0; i < ThemeManager.ThemeDataList.Length; i++)
+        {
+            string id = ThemeManager.ThemeDataList[i].id;
+            ThemeLook look = ThemeManager.Looks[i];
+            PngFile.Write(Background(id, look), paths.OutputFile(BackgroundFile(id)), alpha: false);
+            PngFile.Write(Icon(id, look), paths.OutputFile(IconFile(id)), alpha: true);
+        }
+    }
+
+    public void Verify()
+    {
+        for (int i = 0; i < ThemeManager.ThemeDataList.Length; i++)
+        {
+            string id = ThemeManager.ThemeDataList[i].id;
+            ThemeLook look = ThemeManager.Looks[i];
+            long background = Check(BackgroundFile(id), BackgroundWidth, BackgroundHeight, alpha: false, Background(id, look));
+            long icon = Check(IconFile(id), IconSize, IconSize, alpha: true, Icon(id, look));
+            Console.WriteLine($"  {id}: background {background / 1024} KiB, icon {icon / 1024} KiB");
+        }
+    }
+
+    static string BackgroundFile(string id) => $"Themes/{id}/BackgroundImage.png";
+
+    static string IconFile(string id) => $"Themes/{id}/Icon.png";
+
+    /// <summary>Checks a picture's format, size and that it is the one the builder draws now; returns its length in bytes.</summary>
+    long Check(string relative, int width, int height, bool alpha, Picture expected)
+    {
+        string file = Path.Combine(paths.Output, relative);
+        if (!File.Exists(file)) throw new InvalidDataException($"{file} missing");
+        PngFile header = PngFile.ReadHeader(file);
+        if (header.Width != width || header.Height != height || header.HasAlpha != alpha)
+            throw new InvalidDataException($"{file} is {header.Width} × {header.Height}{(header.HasAlpha ? " with alpha" : "")}, expected {width} × {height}");
+        long length = new FileInfo(file).Length;
+        if (length > LargestFile) throw new InvalidDataException($"{file} takes {length / 1024} KiB");
+        string fresh = Path.Combine(Path.GetTempPath(), $"keyfall-content-{Environment.ProcessId}.png");
+        try
+        {
+            PngFile.Write(expected, fresh, alpha);
+            if (!File.ReadAllBytes(fresh).SequenceEqual(File.ReadAllBytes(file))) throw new InvalidDataException($"{file} is not what the builder draws now: rebuild");
+        }
+        finally
+        {
+            File.Delete(fresh);
+        }
+        return length;
+    }
+
+    static Picture Background(string id, ThemeLook look)
+    {
+        var picture = new Picture(BackgroundWidth, BackgroundHeight);
+        picture.VerticalGradient(look.backgroundTop, look.backgroundBottom);
+        var random = new Random(id.Length * 7919 + id[0]);
+        switch (id)
+        {
+            case "BlackTile": PaintWhite(picture, look, random, 1); break;
+            case "NightSky": PaintNight(picture, look, random, 1); break;
+            case "Dawn": PaintDawn(picture, look, random, 1); break;
+            case "BlueDawn": PaintBlueDawn(picture, look, random, 1); break;
+            case "Neon": PaintNeon(picture, look, random, 1); break;
+            case "Winter": PaintWinter(picture, look, random, 1); break;
+            default: throw new InvalidDataException($"no picture is drawn for the theme {id}");
+        }
+        return picture;
+    }
+
+    /// <summary>The same scene as the background, framed for a square and cut to a circle.</summary>
+    static Picture Icon(string id, ThemeLook look)
+    {
+        var picture = new Picture(IconSize, IconSize);
+        picture.VerticalGradient(look.backgroundTop, look.backgroundBottom);
+        var random = new Random(id.Length * 104729 + id[0]);
+        float scale = IconSize / (float)BackgroundWidth;
+        switch (id)
+        {
+            case "BlackTile": IconWhite(picture, look); break;
+            case "NightSky": PaintNight(picture, look, random, scale * 2); break;
+            case "Dawn": PaintDawn(picture, look, random, scale * 2); break;
+            case "BlueDawn": PaintBlueDawn(picture, look, random, scale * 2); break;
+            case "Neon": PaintNeon(picture, look, random, scale * 2); break;
+            case "Winter": IconWinter(picture, look); break;
+            default: throw new InvalidDataException($"no icon is drawn for the theme {id}");
+        }
+        picture.Ring(IconSize / 2f, IconSize / 2f, IconSize / 2f - 5, 6, look.cap.WithAlpha(0.85f));
+        picture.ClipToCircle();
+        return picture;
+    }
+
+    /// <summary>Clean white, with the faint shapes of falling tiles in the four columns.</summary>
+    static void PaintWhite(Picture p, ThemeLook look, Random random, float s)
+    {
+        p.Glow(p.Width * 0.2f, p.Height * 0.12f, 700 * s, White.WithAlpha(0.8f));
+        p.Glow(p.Width * 0.5f, p.Height * 1.05f, 1100 * s, look.tile.WithAlpha(0.05f));
+        float column = p.Width / 4f;
+        for (int i = 0; i < 7; i++)
+        {
+            float top = p.Height * (i / 7f) - 100 + random.Next(-60, 60);
+            int c = (i * 3 + random.Next(0, 2)) % 4;
+            p.RoundedRect(c * column + 14 * s, top, column - 28 * s, column * 1.6f, 26 * s, look.tile.WithAlpha(0.035f));
+        }
+    }
+
+    static void IconWhite(Picture p, ThemeLook look)
+    {
+        float column = p.Width / 4f;
+        for (int c = 1; c < 4; c++) p.Line(c * column, 0, c * column, p.Height, 2, look.divider);
+        p.RoundedRect(column + 5, 40, column - 10, 92, 9, look.tile);
+        p.RoundedRect(2 * column + 5, 132, column - 10, 92, 9, look.tile);
+        p.RoundedRect(5, 150, column - 10, 70, 9, look.tile.WithAlpha(0.18f));
+    }
+
+    /// <summary>A deep sky of stars of many sizes, a few sparkling, a crescent moon and a pale band of light.</summary>
+    static void PaintNight(Picture p, ThemeLook look, Random random, float s)
+    {
+        float w = p.Width, h = p.Height;
+        for (int i = 0; i <= 24; i++)
+        {
+            float t = i / 24f;
+            p.Glow(w * (-0.1f + 1.2f * t), h * (0.75f - 0.5f * t), 280 * s, look.fill.WithAlpha(0.03f));
+        }
+        p.Glow(w * 0.5f, h * 1.05f, 900 * s, look.fill.WithAlpha(0.12f));
+        int stars = (int)(420 * s * s * (h / BackgroundHeight) * (BackgroundWidth / w) + 30);
+        for (int i = 0; i < stars; i++)
+        {
+            float x = (float)random.NextDouble() * w, y = (float)random.NextDouble() * h;
+            float size = (float)Math.Pow(random.NextDouble(), 3) * 1.6f + 0.6f;
+            float brightness = 0.35f + 0.65f * (float)random.NextDouble();
+            Color color = Color.Lerp(White, look.cap, (float)random.NextDouble()).WithAlpha(brightness);
+            if (size > 1.4f) p.Glow(x, y, size * 6 * s, color.WithAlpha(0.18f * brightness));
+            p.Disc(x, y, size * Math.Max(s, 0.6f), color);
+        }
+        for (int i = 0; i < 9; i++)
+            p.Sparkle((float)random.NextDouble() * w, (float)random.NextDouble() * h * 0.8f, (10 + 16 * (float)random.NextDouble()) * s, look.cap.WithAlpha(0.9f));
+        float moonX = w * 0.72f, moonY = h * 0.16f, moonRadius = 95 * s;
+        if (w == h) (moonX, moonY, moonRadius) = (w * 0.58f, h * 0.44f, w * 0.2f);
+        p.Glow(moonX, moonY, moonRadius * 3.4f, look.cap.WithAlpha(0.16f));
+        p.Crescent(moonX, moonY, moonRadius, -moonRadius * 0.42f, -moonRadius * 0.24f, look.cap);
+    }
+
+    /// <summary>A warm sky with the sun rising behind three ranges of hills.</summary>
+    static void PaintDawn(Picture p, ThemeLook look, Random random, float s)
+    {
+        float w = p.Width, h = p.Height;
+        float sunX = w * 0.5f, sunY = w == h ? h * 0.52f : h * 0.64f;
+        p.Glow(sunX, sunY, 950 * s, look.cap.WithAlpha(0.55f));
+        p.Glow(sunX, sunY, 420 * s, White.WithAlpha(0.55f));
+        p.Disc(sunX, sunY, 150 * s, look.cap);
+        for (int i = 0; i < 4; i++)
+        {
+            float y = sunY - (140 + 190 * i) * s, x = sunX + random.Next(-320, 320) * s;
+            p.EllipseGlow(x, y, (180 + random.Next(0, 260)) * s, (14 + random.Next(0, 14)) * s, White.WithAlpha(0.22f));
+        }
+        // The hills stay lighter than the tiles that fall over them.
+        float horizon = sunY + 30 * s;
+        p.FillBelow(x => horizon + 40 * s * MathF.Sin(x / (190 * s) + 1) + 25 * s * MathF.Sin(x / (83 * s)), Color.Lerp(look.backgroundBottom, look.tile, 0.18f));
+        p.FillBelow(x => horizon + 170 * s + 55 * s * MathF.Sin(x / (240 * s) + 3) + 20 * s * MathF.Sin(x / (97 * s) + 1), Color.Lerp(look.backgroundBottom, look.tile, 0.32f));
+        p.FillBelow(x => horizon + 350 * s + 70 * s * MathF.Sin(x / (300 * s) + 5) + 25 * s * MathF.Sin(x / (120 * s) + 2), Color.Lerp(look.backgroundBottom, look.tile, 0.46f));
+        p.Glow(sunX, horizon + 40 * s, 700 * s, look.cap.WithAlpha(0.18f));
+        for (int i = 0; i < 14; i++)
+            p.Glow((float)random.NextDouble() * w, (float)random.NextDouble() * sunY, (3 + 5 * (float)random.NextDouble()) * s, look.particle);
+    }
+
+    /// <summary>A bright morning sky: the sun's glow in a corner and soft clouds drifting, mountains far below.</summary>
+    static void PaintBlueDawn(Picture p, ThemeLook look, Random random, float s)
+    {
+        float w = p.Width, h = p.Height;
+        float sunX = w * 0.78f, sunY = w == h ? h * 0.3f : h * 0.17f;
+        p.Glow(sunX, sunY, 760 * s, White.WithAlpha(0.5f));
+        p.Glow(sunX, sunY, 240 * s, White.WithAlpha(0.6f));
+        p.Disc(sunX, sunY, 88 * s, White.WithAlpha(0.97f));
+        int clouds = w == h ? 1 : 4;
+        for (int i = 0; i < clouds; i++)
+        {
+            float cx = w == h ? w * 0.42f : w * (i % 2 == 0 ? 0.28f : 0.68f) + random.Next(-80, 80) * s;
+            float cy = w == h ? h * 0.62f : h * (0.27f + 0.13f * i);
+            float size = (w == h ? 150 : 70 + 40 * (float)random.NextDouble()) * s;
+            Cloud(p, cx, cy, size, look.backgroundBottom);
+        }
+        float foot = h * 0.9f;
+        p.FillBelow(x => foot - 160 * s * Peak(x, w * 0.25f, 330 * s) - 220 * s * Peak(x, w * 0.7f, 420 * s) - 30 * s * MathF.Sin(x / (60 * s)), Color.Lerp(look.backgroundBottom, look.tile, 0.16f));
+        p.FillBelow(x => foot + 60 * s - 120 * s * Peak(x, w * 0.5f, 380 * s) - 90 * s * Peak(x, w * 0.05f, 300 * s) - 20 * s * MathF.Sin(x / (45 * s)), Color.Lerp(look.backgroundBottom, look.tile, 0.3f));
+    }
+
+    /// <summary>A cloud of overlapping puffs on a flat base, its underside tinted by the sky below it.</summary>
+    static void Cloud(Picture p, float cx, float cy, float size, Color sky)
+    {
+        Color shade = Color.Lerp(White, sky, 0.25f);
+        (float X, float Y, float R)[] puffs = [(-1.5f, 0.25f, 0.6f), (-0.7f, -0.2f, 0.85f), (0.25f, -0.45f, 1f), (1.15f, -0.05f, 0.75f), (1.8f, 0.3f, 0.5f)];
+        foreach (var (x, y, r) in puffs) p.SoftDisc(cx + x * size, cy + y * size + size * 0.12f, r * size, size * 0.25f, shade.WithAlpha(0.9f));
+        foreach (var (x, y, r) in puffs) p.SoftDisc(cx + x * size, cy + y * size, r * size, size * 0.25f, White.WithAlpha(0.92f));
+        p.RoundedRect(cx - 1.9f * size, cy + 0.1f * size, 3.8f * size, 0.7f * size, 0.35f * size, White.WithAlpha(0.9f));
+    }
+
+    /// <summary>A dark night over a glowing grid: a striped sun sinking at the horizon, in cyan and magenta.</summary>
+    static void PaintNeon(Picture p, ThemeLook look, Random random, float s)
+    {
+        float w = p.Width, h = p.Height;
+        float horizon = w == h ? h * 0.58f : h * 0.62f;
+        Color cyan = look.fill, magenta = look.cap;
+        for (int i = 0; i < (int)(160 * s) + 10; i++)
+            p.Disc((float)random.NextDouble() * w, (float)random.NextDouble() * horizon * 0.9f, (0.6f + (float)random.NextDouble()) * Math.Max(s, 0.6f), White.WithAlpha(0.25f + 0.5f * (float)random.NextDouble()));
+        float sunRadius = 300 * s, sunY = horizon - sunRadius * 0.45f;
+        p.Glow(w / 2, sunY, sunRadius * 2.3f, magenta.WithAlpha(0.35f));
+        int bands = 14;
+        for (int i = 0; i < bands; i++)
+        {
+            float top = sunY - sunRadius + 2 * sunRadius * i / bands, bottom = top + 2 * sunRadius / bands;
+            // The lower half of the sun is cut by gaps that widen towards the horizon.
+            float gap = i < bands / 2 ? 0 : (i - bands / 2 + 1) * sunRadius * 0.022f;
+            Color band = Color.Lerp(Color.FromHex("#FFE0F7"), magenta, (float)i / (bands - 1));
+            p.DiscSlice(w / 2, sunY, sunRadius, top + gap, bottom, band);
+        }
+        p.FillBelow(_ => horizon, look.backgroundBottom.WithAlpha(0.97f));
+        p.EllipseGlow(w / 2, horizon, w * 0.75f, 60 * s, magenta.WithAlpha(0.55f));
+        var lines = new List<(float X0, float Y0, float X1, float Y1)>();
+        for (int k = 0; ; k++)
+        {
+            float y = horizon + 14 * s * MathF.Pow(1.42f, k);
+            if (y > h + 40) break;
+            lines.Add((0, y, w, y));
+        }
+        for (int i = -9; i <= 9; i++)
+            lines.Add((w / 2 + i * 26 * s, horizon, w / 2 + i * 300 * s, h + 200 * s));
+        foreach (var (x0, y0, x1, y1) in lines)
+            p.Line(x0, y0, x1, y1, 12 * s + 2, cyan.WithAlpha(0.14f));
+        foreach (var (x0, y0, x1, y1) in lines)
+            p.Line(x0, y0, x1, y1, 2.6f * s + 0.8f, cyan.WithAlpha(0.85f));
+        p.Line(0, horizon, w, horizon, 3 * s + 1, magenta);
+    }
+
+    /// <summary>A pale winter sky with large snowflakes, falling snow, a line of pines and a snowy ground.</summary>
+    static void PaintWinter(Picture p, ThemeLook look, Random random, float s)
+    {
+        float w = p.Width, h = p.Height;
+        p.Glow(w * 0.25f, h * 0.1f, 800 * s, White.WithAlpha(0.55f));
+        float treeLine = h * 0.8f;
+        float[] trees = Enumerable.Range(0, 26).Select(i => i * w / 25 + random.Next(-20, 20) * s).ToArray();
+        p.FillBelow(x => treeLine - trees.Max(t => Math.Max(0, 150 * s - Math.Abs(x - t) * 2.4f)) + 15 * s * MathF.Sin(x / (70 * s)), look.tile.WithAlpha(0.16f));
+        p.FillBelow(x => h * 0.86f + 35 * s * MathF.Sin(x / (260 * s) + 1) + 15 * s * MathF.Sin(x / (90 * s)), White.WithAlpha(0.92f));
+        p.FillBelow(x => h * 0.93f + 30 * s * MathF.Sin(x / (200 * s) + 4), look.backgroundBottom.WithAlpha(0.25f));
+        for (int i = 0; i < 240; i++)
+        {
+            float x = (float)random.NextDouble() * w, y = (float)random.NextDouble() * h * 0.9f;
+            float size = (1.5f + 3.5f * (float)Math.Pow(random.NextDouble(), 2)) * s;
+            p.Glow(x, y, size * 2.2f, White.WithAlpha(0.5f));
+            p.Disc(x, y, size, White.WithAlpha(0.85f));
+        }
+        for (int i = 0; i < 18; i++)
+        {
+            float size = (18 + 60 * (float)random.NextDouble()) * s;
+            Snowflake(p, (float)random.NextDouble() * w, (float)random.NextDouble() * h * 0.78f, size, (float)random.NextDouble(), White.WithAlpha(0.55f + 0.35f * (float)random.NextDouble()));
+        }
+    }
+
+    static void IconWinter(Picture p, ThemeLook look)
+    {
+        p.Glow(p.Width * 0.3f, p.Height * 0.2f, p.Width * 0.8f, White.WithAlpha(0.6f));
+        Snowflake(p, p.Width / 2f, p.Height / 2f, p.Width * 0.36f, 0, look.tile);
+    }
+
+    /// <summary>A six-armed snowflake, each arm with two pairs of side branches.</summary>
+    static void Snowflake(Picture p, float cx, float cy, float radius, float turn, Color color)
+    {
+        float width = radius * 0.07f + 1.2f;
+        for (int arm = 0; arm < 6; arm++)
+        {
+            float angle = (arm + turn) * MathF.PI / 3;
+            float dx = MathF.Cos(angle), dy = MathF.Sin(angle);
+            p.Line(cx, cy, cx + dx * radius, cy + dy * radius, width, color);
+            foreach (float along in new[] { 0.45f, 0.72f })
+            {
+                float bx = cx + dx * radius * along, by = cy + dy * radius * along, branch = radius * (0.95f - along) * 0.75f;
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    float a = angle + side * MathF.PI / 3;
+                    p.Line(bx, by, bx + MathF.Cos(a) * branch, by + MathF.Sin(a) * branch, width * 0.8f, color);
+                }
+            }
+        }
+        p.Disc(cx, cy, width * 1.3f, color);
+    }
+
+    /// <summary>A soft mountain: 1 at <paramref name="centre"/>, falling to 0 over <paramref name="halfWidth"/>.</summary>
+    static float Peak(float x, float centre, float halfWidth)
+    {
+        float t = Math.Max(0, 1 - Math.Abs(x - centre) / halfWidth);
+        return t * t * (3 - 2 * t);
+    }
+}
