@@ -170,4 +170,59 @@ public class PlayTests
         Assert.Equal(start + game.Camera.orthographicSize, game.Camera.transform.position.Y, 3);
         Assert.Equal(score, game.Score);
     }
+
+    /// <summary>
+    /// A player who taps each tile as it nears the playback line, and holds long tiles until the
+    /// camera has passed them, plays the whole first pass without losing.
+    /// </summary>
+    [Fact]
+    public void TappingEveryTileInTimePlaysThroughThePass()
+    {
+        var song = PlayFixture.EvenSong(0);
+        for (int i = 0; i < 24; i++)
+        {
+            float t = i * 0.5f;
+            float length = i % 5 == 4 ? 0.4f : 0.2f;
+            song.tileTrack.notes.Add(new Note("C4", i * 96, t, 60, length, 100));
+            song.playTrack.notes.Add(new Note("C4", i * 96, t, 60, length, 100));
+        }
+        using var play = new PlayFixture().Start(song);
+        var game = play.game;
+        play.PressStart();
+        TileObject? holding = null;
+        for (int frame = 0; frame < 60 * 20 && play.scene.messageText.text != "Finish"; frame++)
+        {
+            Assert.True(game.IsPlaying, $"lost at frame {frame}, tile {game.LastTileObject?.Index}, holding {holding?.Index}");
+            if (holding != null)
+            {
+                // Release once the camera's playback line has passed the top of the held tile.
+                if (game.PlaybackPositionY > holding.transform.position.Y + holding.Height + 0.2f)
+                {
+                    play.host.PointerUp();
+                    holding = null;
+                }
+                else play.host.Step();
+                continue;
+            }
+            var next = game.queue.FirstOrDefault(t => !t.Pressed);
+            if (next != null && next.transform.position.Y < game.PlaybackPositionY + 0.5f)
+            {
+                var at = next.transform.position + new System.Numerics.Vector3(0, 0.3f, 0);
+                if (next is LongTile)
+                {
+                    play.host.PointerDown(play.ScreenOf(at));
+                    holding = next;
+                }
+                else play.host.Tap(play.ScreenOf(at));
+                continue;
+            }
+            play.host.Step();
+        }
+        Assert.Equal("Finish", play.scene.messageText.text);
+        Assert.Equal(Game.GameState.Play, game.stateManager.CurrentStateKey);
+        Assert.Equal(25, game.totalTiles);
+        Assert.True(game.Score >= 20, $"score {game.Score}");
+        Assert.True(game.Stars >= 2.9f, $"stars {game.Stars}");
+        Assert.True(play.host.Audio.Sounds.Count(s => s.clip == "Piano/60") >= 24);
+    }
 }
