@@ -14,7 +14,8 @@ public sealed class RaylibInput : IInputSource
         (KeyCode.Down, KeyboardKey.Down), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
         (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
         (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
-        (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.S, KeyboardKey.S), (KeyCode.V, KeyboardKey.V),
+        (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.D, KeyboardKey.D), (KeyCode.F, KeyboardKey.F),
+        (KeyCode.J, KeyboardKey.J), (KeyCode.K, KeyboardKey.K), (KeyCode.S, KeyboardKey.S), (KeyCode.V, KeyboardKey.V),
         (KeyCode.X, KeyboardKey.X), (KeyCode.Z, KeyboardKey.Z), (KeyCode.F1, KeyboardKey.F1), (KeyCode.F12, KeyboardKey.F12),
     ];
 

@@ -60,6 +60,10 @@ public class Game : Component
 
     readonly int[] lastTwoColumns = new int[2];
 
+    /// <summary>On a keyboard, D F J K tap the four columns; a key held holds a long tile.</summary>
+    public static readonly KeyCode[] ColumnKeys = [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K];
+    readonly TileObject?[] keyTiles = new TileObject?[4];
+
     public float PlaybackPositionY => playbackTransform.transform.position.Y;
     public float MissPositionY => missTransform.transform.position.Y;
     public Camera Camera => camera;
@@ -308,16 +312,49 @@ public class Game : Component
             touchPoint = new Vector2(world.X, world.Y);
             Tap(i);
         }
+        for (int c = 0; c < ColumnKeys.Length; c++) UpdateColumnKey(c);
     }
 
     public void Tap(int i)
     {
+        if (TileAtTouchPoint() is { } tile) OnTilePress(tile, i);
+    }
+
+    /// <summary>What a tap at touchPoint meets: the nearest tile at or below it, on a nearly vertical line.</summary>
+    TileObject? TileAtTouchPoint()
+    {
         float L = 0.7f * (1 - Math.Clamp(songTileData.timePerTile, 0, 1));
         diagonPoint = new Vector2(0.001f, -L);
         var hit = Physics2D.Raycast(touchPoint, Vector2.Normalize(diagonPoint), 10, GameConstanst.MainGameLayer);
-        if (hit.collider != null && hit.collider.gameObject.name.Contains("Tile")
-            && hit.collider.GetComponent<TileObject>() is { } tile)
-            OnTilePress(tile, i);
+        return hit.collider != null && hit.collider.gameObject.name.Contains("Tile") ? hit.collider.GetComponent<TileObject>() : null;
+    }
+
+    /// <summary>
+    /// A column key taps as a finger would, one tile height above the playback line of its column;
+    /// holding it holds a long tile, and letting go hands over the tile's points.
+    /// </summary>
+    void UpdateColumnKey(int c)
+    {
+        var key = ColumnKeys[c];
+        if (Input.GetKeyDown(key))
+        {
+            ReleaseColumnKey(c);
+            var point = new Vector3(ColumnX(c), PlaybackPositionY + H, 0);
+            touchPoint = new Vector2(point.X, point.Y);
+            if (TileAtTouchPoint() is not { } tile) return;
+            if (tile is LongTile longTile) longTile.pressPosition = camera.WorldToScreenPoint(point) with { Z = 0 };
+            OnTilePress(tile, Input.touchCount);
+            keyTiles[c] = tile;
+        }
+        else if (!Input.GetKey(key)) ReleaseColumnKey(c);
+        if (keyTiles[c] is LongTile held) held.holding = true;
+    }
+
+    void ReleaseColumnKey(int c)
+    {
+        if (keyTiles[c] is not { } tile) return;
+        keyTiles[c] = null;
+        tile.KeyRelease();
     }
 
     public void OnTilePress(TileObject tileObject, int touchIndex)

@@ -30,6 +30,7 @@ public class GameplayScene : Controller
     public Tween? tween1;
 
     readonly List<Image> starMarks = new();
+    Text keysHint = null!;
     PlayField? playField;
 
     public Game? Game => playField?.game;
@@ -51,6 +52,10 @@ public class GameplayScene : Controller
         SongText = Text.Create(info.transform, "Song", "", 64, Style.TextColor, bold: true);
         SongText.rectTransform.Stretch();
         SongText.shrinkToFit = true;
+        keysHint = Text.Create(info.transform, "Keys", "Click the tiles, or play them with D F J K", 36, Style.MutedText);
+        keysHint.rectTransform.Place(RectTransform.Top, new Vector2(0, 64), new Vector2(1000, 60));
+        keysHint.shrinkToFit = true;
+        LocalizationText.Add(keysHint, "keys_hint");
 
         BuildInstrumentPanel(root);
     }
@@ -136,6 +141,7 @@ public class GameplayScene : Controller
         scoreText.color = look.text;
         messageText.color = look.text.WithAlpha(messageText.alpha);
         SongText.color = look.text;
+        keysHint.color = look.text.WithAlpha(0.75f);
         StartPlay();
     }
 

@@ -112,4 +112,11 @@ public class LongTile : TileObject
     }
 
     protected internal override void OnDisable() => _mouseUp = true;
+
+    public override void KeyRelease()
+    {
+        holding = false;
+        _mouseUp = true;
+        Release();
+    }
 }

@@ -126,6 +126,9 @@ public abstract class TileObject : Component
 
     public abstract void Hide();
 
+    /// <summary>The key that pressed the tile was let go: what a finger leaving it would do.</summary>
+    public virtual void KeyRelease() => OnRelease?.Invoke(this);
+
     /// <summary>Grows the object to a factor of its scale at the moment of the call.</summary>
     protected static void GrowBy(Transform target, float factor, float duration) =>
         Tweens.Scale(target, target.localScale * factor, duration);

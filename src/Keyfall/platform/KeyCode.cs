@@ -5,5 +5,5 @@ public enum KeyCode
 {
     None, Escape, Space, Enter, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
     LeftControl, RightControl, LeftShift, RightShift,
-    A, C, S, V, X, Z, F1, F12,
+    A, C, D, F, J, K, S, V, X, Z, F1, F12,
 }

@@ -225,4 +225,47 @@ public class PlayTests
         Assert.True(game.Stars >= 2.9f, $"stars {game.Stars}");
         Assert.True(play.host.Audio.Sounds.Count(s => s.clip == "Piano/60") >= 24);
     }
+
+    /// <summary>On a keyboard, the key of a tile's column taps it; held, it holds a long tile; let go, the points come.</summary>
+    [Fact]
+    public void ColumnKeysPlayThePassToo()
+    {
+        var song = PlayFixture.EvenSong(0);
+        for (int i = 0; i < 20; i++)
+        {
+            float length = i % 4 == 3 ? 0.4f : 0.2f;
+            song.tileTrack.notes.Add(new Note("C4", i * 96, i * 0.5f, 60, length, 100));
+            song.playTrack.notes.Add(new Note("C4", i * 96, i * 0.5f, 60, length, 100));
+        }
+        using var play = new PlayFixture().Start(song);
+        var game = play.game;
+        play.PressStart();
+        var held = new Dictionary<KeyCode, TileObject>();
+        int longHeld = 0;
+        for (int frame = 0; frame < 60 * 15 && play.scene.messageText.text != "Finish"; frame++)
+        {
+            Assert.True(game.IsPlaying, $"lost at frame {frame}");
+            foreach (var (key, tile) in held.ToList())
+                if (tile.Height == 0 || game.PlaybackPositionY > tile.transform.position.Y + tile.Height + 0.2f)
+                {
+                    play.host.Input.KeysHeld.Remove(key);
+                    held.Remove(key);
+                }
+            var next = game.queue.FirstOrDefault(t => !t.Pressed);
+            if (next != null && next.transform.position.Y < game.PlaybackPositionY + 0.5f)
+            {
+                int column = (int)MathF.Floor((next.transform.position.X + game.widthCamera / 2) / (game.widthCamera / 4));
+                var key = Game.ColumnKeys[column];
+                play.host.Input.PressKey(key);
+                play.host.Input.KeysHeld.Add(key);
+                held[key] = next;
+                if (next is LongTile) longHeld++;
+            }
+            play.host.Step();
+        }
+        Assert.Equal("Finish", play.scene.messageText.text);
+        Assert.Equal(21, game.totalTiles);
+        Assert.True(longHeld >= 4);
+        Assert.True(game.Score >= 19, $"score {game.Score}");
+    }
 }
