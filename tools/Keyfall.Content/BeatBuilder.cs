@@ -63,7 +63,7 @@ public class BeatBuilder(ContentPaths paths) : IContentStep
             PcmClip clip = PcmClip.Decode(file, SampleRate);
             double expected = score.Seconds(LastEnd(score)) + TailSeconds;
             if (Math.Abs(clip.Seconds - expected) > 0.05) throw new InvalidDataException($"{file} lasts {clip.Seconds:F2} s, the song {expected:F2} s");
-            double firstNote = score.Seconds(score.PlayedVoices.SelectMany(v => v.Notes).Min(n => n.Start));
+            double firstNote = score.Seconds(score.PlayedVoices.SelectMany(v => v).Min(n => n.Start));
             double onset = (double)Array.FindIndex(clip.Samples, s => MathF.Abs(s) > SoundThreshold) / SampleRate;
             if (onset < firstNote || onset > firstNote + LatestOnset)
                 throw new InvalidDataException($"{file} is first heard at {onset:F3} s, its first note is at {firstNote:F3} s");
@@ -73,7 +73,7 @@ public class BeatBuilder(ContentPaths paths) : IContentStep
         }
     }
 
-    static int LastEnd(SongScore score) => score.PlayedVoices.SelectMany(v => v.Notes).Max(n => n.End);
+    static int LastEnd(SongScore score) => score.PlayedVoices.SelectMany(v => v).Max(n => n.End);
 
     /// <summary>The song played on a fresh synthesizer, every note at the sample of its time, mixed to mono.</summary>
     static PcmClip Render(SoundFont font, SongScore score)
@@ -83,7 +83,7 @@ public class BeatBuilder(ContentPaths paths) : IContentStep
         foreach (var (voice, channel, program, velocity) in MidiFileWriter.Channels(score))
         {
             synthesizer.ProcessMidiMessage(channel, 0xC0, program, 0);
-            foreach (ScoreNote note in voice.Notes)
+            foreach (ScoreNote note in voice)
             {
                 events.Add((SampleAt(score, note.Start), true, channel, note.Key, velocity));
                 events.Add((SampleAt(score, note.End), false, channel, note.Key, 0));

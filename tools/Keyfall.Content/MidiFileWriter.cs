@@ -10,9 +10,9 @@ namespace Keyfall.Content;
 /// </summary>
 public class MidiFileWriter
 {
-    public const int MelodyVelocity = 100;
-    public const int AccompanimentVelocity = 60;
-    public const int TileChannel = 15;
+    const int MelodyVelocity = 100;
+    const int AccompanimentVelocity = 60;
+    const int TileChannel = 15;
     const int PercussionChannel = 9;
 
     readonly MemoryStream output = new();
@@ -27,11 +27,11 @@ public class MidiFileWriter
     }
 
     /// <summary>The MIDI channel of each played voice: the melody first, then the accompaniment, skipping the percussion channel.</summary>
-    public static List<(ScoreVoice Voice, int Channel, int Program, int Velocity)> Channels(SongScore score)
+    public static List<(List<ScoreNote> Voice, int Channel, int Program, int Velocity)> Channels(SongScore score)
     {
-        var channels = new List<(ScoreVoice, int, int, int)> { (score.Melody, 0, score.MelodyProgram, MelodyVelocity) };
+        var channels = new List<(List<ScoreNote>, int, int, int)> { (score.Melody, 0, score.MelodyProgram, MelodyVelocity) };
         int channel = 1;
-        foreach (ScoreVoice voice in score.Accompaniment)
+        foreach (List<ScoreNote> voice in score.Accompaniment)
         {
             if (channel == PercussionChannel) channel++;
             if (channel >= TileChannel) throw new InvalidDataException($"{score.StoreId}: too many voices");
@@ -53,7 +53,7 @@ public class MidiFileWriter
     }
 
     static IEnumerable<(int Tick, byte[] Data)> PlayedEvents(SongScore score) =>
-        Channels(score).SelectMany(c => NoteEvents(c.Voice.Notes, c.Channel, c.Velocity));
+        Channels(score).SelectMany(c => NoteEvents(c.Voice, c.Channel, c.Velocity));
 
     static IEnumerable<(int Tick, byte[] Data)> NoteEvents(IEnumerable<ScoreNote> notes, int channel, int velocity) =>
         notes.SelectMany(n => new (int, byte[])[]

@@ -57,7 +57,7 @@ public class SongBuilder(ContentPaths paths) : IContentStep
             if (json != Utils.SongTileDataToJson(Convert(score, midi))) throw new InvalidDataException($"{TileDataFile(score.StoreId)} is older than its song: rebuild");
 
             SongTileData data = Utils.SongTileDataFromJson(json);
-            int played = score.PlayedVoices.Sum(v => v.Notes.Count);
+            int played = score.PlayedVoices.Sum(v => v.Count);
             List<ScoreNote> guide = score.TileGuide();
             if (data.playTrack.notes.Count != played || data.tileTrack.notes.Count != guide.Count)
                 throw new InvalidDataException($"{score.StoreId}: {data.playTrack.notes.Count} notes and {data.tileTrack.notes.Count} tiles, the song has {played} and {guide.Count}");
@@ -67,7 +67,7 @@ public class SongBuilder(ContentPaths paths) : IContentStep
             if (stray > FarthestStray) throw new InvalidDataException($"{score.StoreId}: the melody note at tick {strayTick} lies {stray} semitones from its neighbours");
 
             double seconds = score.Seconds(score.LengthTicks);
-            int held = data.tileTrack.notes.Count(n => n.length > 0.26f);
+            int held = data.tileTrack.notes.Count(n => n.length > SongScore.HoldTileSeconds);
             Console.WriteLine($"  {score.StoreId}: {seconds:F0} s, {played} notes, {guide.Count} tiles ({held} held), " +
                               $"{guide.Count / seconds * score.Speed:F1} tiles/s at speed {score.Speed:0.00} (peak {PeakTilesPerSecond(score, guide):F1}), " +
                               $"tile time {data.timePerTile:F3} s, harmony {harmony:P0}, farthest stray {stray}");
@@ -119,9 +119,9 @@ public class SongBuilder(ContentPaths paths) : IContentStep
     /// </summary>
     static double Harmony(SongScore score)
     {
-        List<ScoreNote> accompaniment = score.Accompaniment.SelectMany(v => v.Notes).ToList();
+        List<ScoreNote> accompaniment = score.Accompaniment.SelectMany(v => v).ToList();
         int counted = 0, consonant = 0;
-        foreach (ScoreNote note in score.Melody.Notes.Where(n => score.OnBeat(n.Start)))
+        foreach (ScoreNote note in score.Melody.Where(n => score.OnBeat(n.Start)))
         {
             var under = accompaniment.Where(a => a.Start <= note.Start && note.Start < a.End).ToList();
             if (under.Count == 0) under = accompaniment.Where(a => a.Start > note.Start && a.Start < note.Start + score.BeatTicks).ToList();
@@ -135,7 +135,7 @@ public class SongBuilder(ContentPaths paths) : IContentStep
     /// <summary>The melody note (the top of a chord) farthest from the middle key of its neighbours, in semitones, and its tick.</summary>
     static (int Semitones, int Tick) FarthestFromNeighbours(SongScore score)
     {
-        List<ScoreNote> tops = score.Melody.Notes.GroupBy(n => n.Start).Select(g => g.MaxBy(n => n.Key)).OrderBy(n => n.Start).ToList();
+        List<ScoreNote> tops = score.Melody.GroupBy(n => n.Start).Select(g => g.MaxBy(n => n.Key)).OrderBy(n => n.Start).ToList();
         (int, int) farthest = (0, 0);
         for (int i = 0; i < tops.Count; i++)
         {

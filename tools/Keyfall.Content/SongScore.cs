@@ -2,18 +2,17 @@ namespace Keyfall.Content;
 
 /// <summary>
 /// A song as authored in content-src/songs: its header and its voices laid end to end in the order of its
-/// form. The melody and the accompaniment voices are what plays; the tile voice is what the player taps.
+/// form. The melody and the accompaniment voices are what plays; the player taps along the melody.
 /// </summary>
 public class SongScore
 {
     public const int TicksPerQuarter = 480;
     public const string MelodyVoice = "melody";
-    public const string TileVoice = "tiles";
 
-    /// <summary>
-    /// Length given to a tile note that is to be tapped, not held: a quarter second stays under the
-    /// length from which the game makes a hold tile (1.3 × 0.2 s).
-    /// </summary>
+    /// <summary>The game makes a tile note longer than this a hold tile: its long-tile factor times the 0.2 s unit of its tile rules.</summary>
+    public const float HoldTileSeconds = GameConstanst.longTileNumber * 0.2f;
+
+    /// <summary>Length given to a tile note that is to be tapped, not held: just under <see cref="HoldTileSeconds"/>.</summary>
     const double TapSeconds = 0.25;
 
     /// <summary>Longest hold, in seconds: about one screen of tiles, so a note held for bars stays one playable tile.</summary>
@@ -34,10 +33,9 @@ public class SongScore
     public int MelodyProgram;
     public int AccompanimentProgram;
 
-    public ScoreVoice Melody = new(MelodyVoice);
-    public List<ScoreVoice> Accompaniment = new();
-    /// <summary>The notes to tap: the tile voice where a section has one, else the melody.</summary>
-    public ScoreVoice Tiles = new(TileVoice);
+    public List<ScoreNote> Melody = new();
+    /// <summary>The accompaniment voices, each its own line of notes (and its own MIDI channel).</summary>
+    public List<List<ScoreNote>> Accompaniment = new();
 
     public int LengthTicks;
 
@@ -56,16 +54,16 @@ public class SongScore
 
     public double Seconds(long ticks) => ticks * (double)MicrosecondsPerQuarter / TicksPerQuarter / 1_000_000;
 
-    public IEnumerable<ScoreVoice> PlayedVoices => Accompaniment.Prepend(Melody);
+    public IEnumerable<List<ScoreNote>> PlayedVoices => Accompaniment.Prepend(Melody);
 
     /// <summary>
-    /// The tile track as written to the MIDI file: one note per instant of the tile voice (the highest of a
+    /// The tile track as written to the MIDI file: one note per instant of the melody (the highest of a
     /// chord), ending before the next instant; a note shorter than <see cref="HoldTicks"/> is cut to a tap,
     /// a longer one to the longest hold.
     /// </summary>
     public List<ScoreNote> TileGuide()
     {
-        List<ScoreNote> tops = Tiles.Notes.GroupBy(n => n.Start).Select(g => g.MaxBy(n => n.Key)).OrderBy(n => n.Start).ToList();
+        List<ScoreNote> tops = Melody.GroupBy(n => n.Start).Select(g => g.MaxBy(n => n.Key)).OrderBy(n => n.Start).ToList();
         int tapTicks = (int)(TapSeconds / Seconds(1)), holdTicks = (int)(LongestHoldSeconds / Seconds(1));
         var guide = new List<ScoreNote>();
         for (int i = 0; i < tops.Count; i++)

@@ -4,15 +4,14 @@ using System.Text.RegularExpressions;
 namespace Keyfall.Content;
 
 /// <summary>
-/// Reads the song notation of content-src/songs (described in the builder's README): comment lines
-/// beginning with '#', a header of
-/// "key: value" lines, then sections "[A]" of voice lines such as "melody: E5/4 E5 F5 G5 |", played in the
-/// order of "form:" (where "A+B" plays two sections together). Every bar is checked against the meter and every voice of a section against the others,
-/// so a wrong duration is caught where it was written.
+/// Reads the song notation of content-src/songs (described in the builder's README): comment lines beginning
+/// with '#', a header of "key: value" lines, then sections "[A]" of voice lines such as
+/// "melody: E5/4 E5 F5 G5 |", played in the order of "form:" (where "A+B" plays two sections together).
+/// Every bar is checked against the meter and every voice of a section against the others, so a wrong
+/// duration is caught where it was written.
 /// </summary>
 public partial class SongScoreReader
 {
-    const string DefaultSection = "";
     static readonly string[] HeaderKeys = ["name", "author", "tempo", "meter", "speed", "hold", "programs", "form"];
     static readonly string[] PitchNames = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
 
@@ -60,11 +59,7 @@ public partial class SongScoreReader
                 continue;
             }
             if (!VoiceName().IsMatch(key)) throw Fault(number, $"\"{key}\" is neither a header key nor a voice name");
-            if (section == null)
-            {
-                section = DefaultSection;
-                AddSection(section);
-            }
+            if (section == null) throw Fault(number, "a voice line must follow a [section]");
             if (!sections[section].TryGetValue(key, out var voiceLines)) sections[section][key] = voiceLines = new();
             voiceLines.Add((value, number));
         }
@@ -84,7 +79,7 @@ public partial class SongScoreReader
             Name = Required("name"),
             Author = Required("author"),
             Tempo = PositiveInt("tempo"),
-            Speed = Header("speed", "1", float.Parse),
+            Speed = Header("speed", "1", text => float.Parse(text, CultureInfo.InvariantCulture)),
         };
         (score.BeatsPerBar, score.BeatUnit) = Header("meter", "4/4", text =>
         {
@@ -106,7 +101,7 @@ public partial class SongScoreReader
             ? formLine.Value.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             : sectionOrder.ToArray();
         if (form.Length == 0) throw Fault(0, "the song has no music");
-        var accompaniment = new Dictionary<string, ScoreVoice>();
+        var accompaniment = new Dictionary<string, List<ScoreNote>>();
         int offset = 0;
         foreach (string name in form)
         {
@@ -121,17 +116,11 @@ public partial class SongScoreReader
                 if (length != null && voiceLength != length)
                     throw Fault(voiceLines[0].Line, $"voice {voiceName} of section [{name}] lasts {voiceLength} ticks, other voices {length}");
                 length = voiceLength;
-                ScoreVoice target = voiceName switch
-                {
-                    SongScore.MelodyVoice => score.Melody,
-                    SongScore.TileVoice => score.Tiles,
-                    _ => accompaniment.TryGetValue(voiceName, out var voice) ? voice : accompaniment[voiceName] = new ScoreVoice(voiceName),
-                };
-                target.Notes.AddRange(notes.Select(n => n with { Start = n.Start + offset }));
+                List<ScoreNote> target = voiceName == SongScore.MelodyVoice
+                    ? score.Melody
+                    : accompaniment.TryGetValue(voiceName, out var voice) ? voice : accompaniment[voiceName] = new();
+                target.AddRange(notes.Select(n => n with { Start = n.Start + offset }));
             }
-            // A section without its own tile voice is tapped along its melody.
-            if (!voices.ContainsKey(SongScore.TileVoice))
-                score.Tiles.Notes.AddRange(score.Melody.Notes.Where(n => n.Start >= offset));
             offset += length!.Value;
         }
         score.Accompaniment = accompaniment.Values.ToList();

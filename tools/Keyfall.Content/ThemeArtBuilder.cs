@@ -76,12 +76,12 @@ public class ThemeArtBuilder(ContentPaths paths) : IContentStep
         var random = new Random(id.Length * 7919 + id[0]);
         switch (id)
         {
-            case "BlackTile": PaintWhite(picture, look, random, 1); break;
+            case "BlackTile": PaintWhite(picture, look, random); break;
             case "NightSky": PaintNight(picture, look, random, 1); break;
-            case "Dawn": PaintDawn(picture, look, random, 1); break;
-            case "BlueDawn": PaintBlueDawn(picture, look, random, 1); break;
+            case "Dawn": PaintDawn(picture, look, random); break;
+            case "BlueDawn": PaintBlueDawn(picture, look, random); break;
             case "Neon": PaintNeon(picture, look, random, 1); break;
-            case "Winter": PaintWinter(picture, look, random, 1); break;
+            case "Winter": PaintWinter(picture, look, random); break;
             default: throw new InvalidDataException($"no picture is drawn for the theme {id}");
         }
         return picture;
@@ -98,29 +98,23 @@ public class ThemeArtBuilder(ContentPaths paths) : IContentStep
         {
             case "BlackTile": IconWhite(picture, look); break;
             case "NightSky": PaintNight(picture, look, random, scale * 2); break;
-            case "Dawn": PaintDawn(picture, look, random, scale * 2); break;
-            case "BlueDawn": PaintBlueDawn(picture, look, random, scale * 2); break;
+            case "Dawn": IconDawn(picture, look); break;
+            case "BlueDawn": IconBlueDawn(picture, look); break;
             case "Neon": PaintNeon(picture, look, random, scale * 2); break;
             case "Winter": IconWinter(picture, look); break;
             default: throw new InvalidDataException($"no icon is drawn for the theme {id}");
         }
-        picture.Ring(IconSize / 2f, IconSize / 2f, IconSize / 2f - 5, 6, look.cap.WithAlpha(0.85f));
+        picture.Ring(IconSize / 2f, IconSize / 2f, IconSize / 2f - 5, 6, look.text.WithAlpha(0.8f));
         picture.ClipToCircle();
         return picture;
     }
 
-    /// <summary>Clean white, with the faint shapes of falling tiles in the four columns.</summary>
-    static void PaintWhite(Picture p, ThemeLook look, Random random, float s)
+    /// <summary>Clean white, with the faint shapes of tiles falling in the four columns, one to a row.</summary>
+    /// <summary>Clean white with soft light: nothing on it may look like a tile to tap.</summary>
+    static void PaintWhite(Picture p, ThemeLook look, Random random)
     {
-        p.Glow(p.Width * 0.2f, p.Height * 0.12f, 700 * s, White.WithAlpha(0.8f));
-        p.Glow(p.Width * 0.5f, p.Height * 1.05f, 1100 * s, look.tile.WithAlpha(0.05f));
-        float column = p.Width / 4f;
-        for (int i = 0; i < 7; i++)
-        {
-            float top = p.Height * (i / 7f) - 100 + random.Next(-60, 60);
-            int c = (i * 3 + random.Next(0, 2)) % 4;
-            p.RoundedRect(c * column + 14 * s, top, column - 28 * s, column * 1.6f, 26 * s, look.tile.WithAlpha(0.035f));
-        }
+        p.Glow(p.Width * 0.2f, p.Height * 0.12f, 700, White.WithAlpha(0.8f));
+        p.Glow(p.Width * 0.5f, p.Height * 1.05f, 1100, look.tile.WithAlpha(0.03f));
     }
 
     static void IconWhite(Picture p, ThemeLook look)
@@ -153,7 +147,7 @@ public class ThemeArtBuilder(ContentPaths paths) : IContentStep
             p.Disc(x, y, size * Math.Max(s, 0.6f), color);
         }
         for (int i = 0; i < 9; i++)
-            p.Sparkle((float)random.NextDouble() * w, (float)random.NextDouble() * h * 0.8f, (10 + 16 * (float)random.NextDouble()) * s, look.cap.WithAlpha(0.9f));
+            p.Sparkle(w * (0.06f + 0.88f * (float)random.NextDouble()), (float)random.NextDouble() * h * 0.8f, (10 + 16 * (float)random.NextDouble()) * s, look.cap.WithAlpha(0.9f));
         float moonX = w * 0.72f, moonY = h * 0.16f, moonRadius = 95 * s;
         if (w == h) (moonX, moonY, moonRadius) = (w * 0.58f, h * 0.44f, w * 0.2f);
         p.Glow(moonX, moonY, moonRadius * 3.4f, look.cap.WithAlpha(0.16f));
@@ -161,47 +155,67 @@ public class ThemeArtBuilder(ContentPaths paths) : IContentStep
     }
 
     /// <summary>A warm sky with the sun rising behind three ranges of hills.</summary>
-    static void PaintDawn(Picture p, ThemeLook look, Random random, float s)
+    static void PaintDawn(Picture p, ThemeLook look, Random random)
     {
         float w = p.Width, h = p.Height;
-        float sunX = w * 0.5f, sunY = w == h ? h * 0.52f : h * 0.64f;
-        p.Glow(sunX, sunY, 950 * s, look.cap.WithAlpha(0.55f));
-        p.Glow(sunX, sunY, 420 * s, White.WithAlpha(0.55f));
-        p.Disc(sunX, sunY, 150 * s, look.cap);
+        float sunX = w * 0.5f, sunY = h * 0.64f;
+        p.Glow(sunX, sunY, 950, look.cap.WithAlpha(0.55f));
+        p.Glow(sunX, sunY, 420, White.WithAlpha(0.55f));
+        p.Disc(sunX, sunY, 150, look.cap);
         for (int i = 0; i < 4; i++)
         {
-            float y = sunY - (140 + 190 * i) * s, x = sunX + random.Next(-320, 320) * s;
-            p.EllipseGlow(x, y, (180 + random.Next(0, 260)) * s, (14 + random.Next(0, 14)) * s, White.WithAlpha(0.22f));
+            float y = sunY - (140 + 190 * i), x = sunX + random.Next(-320, 320);
+            p.EllipseGlow(x, y, 180 + random.Next(0, 260), 14 + random.Next(0, 14), White.WithAlpha(0.22f));
         }
         // The hills stay lighter than the tiles that fall over them.
-        float horizon = sunY + 30 * s;
-        p.FillBelow(x => horizon + 40 * s * MathF.Sin(x / (190 * s) + 1) + 25 * s * MathF.Sin(x / (83 * s)), Color.Lerp(look.backgroundBottom, look.tile, 0.18f));
-        p.FillBelow(x => horizon + 170 * s + 55 * s * MathF.Sin(x / (240 * s) + 3) + 20 * s * MathF.Sin(x / (97 * s) + 1), Color.Lerp(look.backgroundBottom, look.tile, 0.32f));
-        p.FillBelow(x => horizon + 350 * s + 70 * s * MathF.Sin(x / (300 * s) + 5) + 25 * s * MathF.Sin(x / (120 * s) + 2), Color.Lerp(look.backgroundBottom, look.tile, 0.46f));
-        p.Glow(sunX, horizon + 40 * s, 700 * s, look.cap.WithAlpha(0.18f));
+        float horizon = sunY + 30;
+        p.FillBelow(x => horizon + 40 * MathF.Sin(x / 190 + 1) + 25 * MathF.Sin(x / 83), Color.Lerp(look.backgroundBottom, look.tile, 0.18f));
+        p.FillBelow(x => horizon + 170 + 55 * MathF.Sin(x / 240 + 3) + 20 * MathF.Sin(x / 97 + 1), Color.Lerp(look.backgroundBottom, look.tile, 0.32f));
+        p.FillBelow(x => horizon + 350 + 70 * MathF.Sin(x / 300 + 5) + 25 * MathF.Sin(x / 120 + 2), Color.Lerp(look.backgroundBottom, look.tile, 0.46f));
+        p.Glow(sunX, horizon + 40, 700, look.cap.WithAlpha(0.18f));
         for (int i = 0; i < 14; i++)
-            p.Glow((float)random.NextDouble() * w, (float)random.NextDouble() * sunY, (3 + 5 * (float)random.NextDouble()) * s, look.particle);
+            p.Glow((float)random.NextDouble() * w, (float)random.NextDouble() * sunY, 3 + 5 * (float)random.NextDouble(), look.particle);
+    }
+
+    static void IconDawn(Picture p, ThemeLook look)
+    {
+        float w = p.Width, h = p.Height, sunY = h * 0.56f;
+        p.Glow(w / 2, sunY, w * 0.75f, look.cap.WithAlpha(0.5f));
+        p.Disc(w / 2, sunY, w * 0.17f, look.cap);
+        p.EllipseGlow(w * 0.38f, h * 0.3f, w * 0.3f, 5, White.WithAlpha(0.4f));
+        p.FillBelow(x => h * 0.62f + 8 * MathF.Sin(x / 30 + 1), Color.Lerp(look.backgroundBottom, look.tile, 0.18f));
+        p.FillBelow(x => h * 0.74f + 10 * MathF.Sin(x / 40 + 3), Color.Lerp(look.backgroundBottom, look.tile, 0.32f));
+        p.FillBelow(x => h * 0.86f + 9 * MathF.Sin(x / 36 + 5), Color.Lerp(look.backgroundBottom, look.tile, 0.46f));
     }
 
     /// <summary>A bright morning sky: the sun's glow in a corner and soft clouds drifting, mountains far below.</summary>
-    static void PaintBlueDawn(Picture p, ThemeLook look, Random random, float s)
+    static void PaintBlueDawn(Picture p, ThemeLook look, Random random)
     {
         float w = p.Width, h = p.Height;
-        float sunX = w * 0.78f, sunY = w == h ? h * 0.3f : h * 0.17f;
-        p.Glow(sunX, sunY, 760 * s, White.WithAlpha(0.5f));
-        p.Glow(sunX, sunY, 240 * s, White.WithAlpha(0.6f));
-        p.Disc(sunX, sunY, 88 * s, White.WithAlpha(0.97f));
-        int clouds = w == h ? 1 : 4;
-        for (int i = 0; i < clouds; i++)
+        float sunX = w * 0.78f, sunY = h * 0.17f;
+        p.Glow(sunX, sunY, 760, White.WithAlpha(0.5f));
+        p.Glow(sunX, sunY, 240, White.WithAlpha(0.6f));
+        p.Disc(sunX, sunY, 88, White.WithAlpha(0.97f));
+        for (int i = 0; i < 4; i++)
         {
-            float cx = w == h ? w * 0.42f : w * (i % 2 == 0 ? 0.28f : 0.68f) + random.Next(-80, 80) * s;
-            float cy = w == h ? h * 0.62f : h * (0.27f + 0.13f * i);
-            float size = (w == h ? 150 : 70 + 40 * (float)random.NextDouble()) * s;
+            float cx = w * (i % 2 == 0 ? 0.28f : 0.68f) + random.Next(-80, 80);
+            float cy = h * (0.27f + 0.13f * i);
+            float size = 70 + 40 * (float)random.NextDouble();
             Cloud(p, cx, cy, size, look.backgroundBottom);
         }
         float foot = h * 0.9f;
-        p.FillBelow(x => foot - 160 * s * Peak(x, w * 0.25f, 330 * s) - 220 * s * Peak(x, w * 0.7f, 420 * s) - 30 * s * MathF.Sin(x / (60 * s)), Color.Lerp(look.backgroundBottom, look.tile, 0.16f));
-        p.FillBelow(x => foot + 60 * s - 120 * s * Peak(x, w * 0.5f, 380 * s) - 90 * s * Peak(x, w * 0.05f, 300 * s) - 20 * s * MathF.Sin(x / (45 * s)), Color.Lerp(look.backgroundBottom, look.tile, 0.3f));
+        p.FillBelow(x => foot - 160 * Peak(x, w * 0.25f, 330) - 220 * Peak(x, w * 0.7f, 420) - 30 * MathF.Sin(x / 60), Color.Lerp(look.backgroundBottom, look.tile, 0.16f));
+        p.FillBelow(x => foot + 60 - 120 * Peak(x, w * 0.5f, 380) - 90 * Peak(x, w * 0.05f, 300) - 20 * MathF.Sin(x / 45), Color.Lerp(look.backgroundBottom, look.tile, 0.3f));
+    }
+
+    static void IconBlueDawn(Picture p, ThemeLook look)
+    {
+        float w = p.Width, h = p.Height;
+        p.Glow(w * 0.68f, h * 0.3f, w * 0.6f, White.WithAlpha(0.6f));
+        p.Disc(w * 0.68f, h * 0.3f, w * 0.11f, White.WithAlpha(0.97f));
+        Cloud(p, w * 0.4f, h * 0.5f, w * 0.12f, look.backgroundBottom);
+        p.FillBelow(x => h * 0.9f - 55 * Peak(x, w * 0.3f, 90) - 70 * Peak(x, w * 0.78f, 110), Color.Lerp(look.backgroundBottom, look.tile, 0.16f));
+        p.FillBelow(x => h * 0.95f - 40 * Peak(x, w * 0.55f, 100), Color.Lerp(look.backgroundBottom, look.tile, 0.3f));
     }
 
     /// <summary>A cloud of overlapping puffs on a flat base, its underside tinted by the sky below it.</summary>
@@ -219,10 +233,10 @@ public class ThemeArtBuilder(ContentPaths paths) : IContentStep
     {
         float w = p.Width, h = p.Height;
         float horizon = w == h ? h * 0.58f : h * 0.62f;
-        Color cyan = look.fill, magenta = look.cap;
+        Color cyan = look.fill, magenta = look.divider.WithAlpha(1);
         for (int i = 0; i < (int)(160 * s) + 10; i++)
             p.Disc((float)random.NextDouble() * w, (float)random.NextDouble() * horizon * 0.9f, (0.6f + (float)random.NextDouble()) * Math.Max(s, 0.6f), White.WithAlpha(0.25f + 0.5f * (float)random.NextDouble()));
-        float sunRadius = 300 * s, sunY = horizon - sunRadius * 0.45f;
+        float sunRadius = Math.Min(300 * s, w * 0.28f), sunY = horizon - sunRadius * 0.45f;
         p.Glow(w / 2, sunY, sunRadius * 2.3f, magenta.WithAlpha(0.35f));
         int bands = 14;
         for (int i = 0; i < bands; i++)
@@ -231,7 +245,8 @@ public class ThemeArtBuilder(ContentPaths paths) : IContentStep
             // The lower half of the sun is cut by gaps that widen towards the horizon.
             float gap = i < bands / 2 ? 0 : (i - bands / 2 + 1) * sunRadius * 0.022f;
             Color band = Color.Lerp(Color.FromHex("#FFE0F7"), magenta, (float)i / (bands - 1));
-            p.DiscSlice(w / 2, sunY, sunRadius, top + gap, bottom, band);
+            // Each band reaches a pixel into the next, so no seam shows between two bands.
+            p.DiscSlice(w / 2, sunY, sunRadius, top + gap, bottom + 1, band);
         }
         p.FillBelow(_ => horizon, look.backgroundBottom.WithAlpha(0.97f));
         p.EllipseGlow(w / 2, horizon, w * 0.75f, 60 * s, magenta.WithAlpha(0.55f));
@@ -252,25 +267,25 @@ public class ThemeArtBuilder(ContentPaths paths) : IContentStep
     }
 
     /// <summary>A pale winter sky with large snowflakes, falling snow, a line of pines and a snowy ground.</summary>
-    static void PaintWinter(Picture p, ThemeLook look, Random random, float s)
+    static void PaintWinter(Picture p, ThemeLook look, Random random)
     {
         float w = p.Width, h = p.Height;
-        p.Glow(w * 0.25f, h * 0.1f, 800 * s, White.WithAlpha(0.55f));
+        p.Glow(w * 0.25f, h * 0.1f, 800, White.WithAlpha(0.55f));
         float treeLine = h * 0.8f;
-        float[] trees = Enumerable.Range(0, 26).Select(i => i * w / 25 + random.Next(-20, 20) * s).ToArray();
-        p.FillBelow(x => treeLine - trees.Max(t => Math.Max(0, 150 * s - Math.Abs(x - t) * 2.4f)) + 15 * s * MathF.Sin(x / (70 * s)), look.tile.WithAlpha(0.16f));
-        p.FillBelow(x => h * 0.86f + 35 * s * MathF.Sin(x / (260 * s) + 1) + 15 * s * MathF.Sin(x / (90 * s)), White.WithAlpha(0.92f));
-        p.FillBelow(x => h * 0.93f + 30 * s * MathF.Sin(x / (200 * s) + 4), look.backgroundBottom.WithAlpha(0.25f));
+        float[] trees = Enumerable.Range(0, 26).Select(i => i * w / 25 + random.Next(-20, 20)).ToArray();
+        p.FillBelow(x => treeLine - trees.Max(t => Math.Max(0, 150 - Math.Abs(x - t) * 2.4f)) + 15 * MathF.Sin(x / 70), look.tile.WithAlpha(0.16f));
+        p.FillBelow(x => h * 0.86f + 35 * MathF.Sin(x / 260 + 1) + 15 * MathF.Sin(x / 90), White.WithAlpha(0.92f));
+        p.FillBelow(x => h * 0.93f + 30 * MathF.Sin(x / 200 + 4), look.backgroundBottom.WithAlpha(0.25f));
         for (int i = 0; i < 240; i++)
         {
             float x = (float)random.NextDouble() * w, y = (float)random.NextDouble() * h * 0.9f;
-            float size = (1.5f + 3.5f * (float)Math.Pow(random.NextDouble(), 2)) * s;
+            float size = 1.5f + 3.5f * (float)Math.Pow(random.NextDouble(), 2);
             p.Glow(x, y, size * 2.2f, White.WithAlpha(0.5f));
             p.Disc(x, y, size, White.WithAlpha(0.85f));
         }
         for (int i = 0; i < 18; i++)
         {
-            float size = (18 + 60 * (float)random.NextDouble()) * s;
+            float size = 18 + 60 * (float)random.NextDouble();
             Snowflake(p, (float)random.NextDouble() * w, (float)random.NextDouble() * h * 0.78f, size, (float)random.NextDouble(), White.WithAlpha(0.55f + 0.35f * (float)random.NextDouble()));
         }
     }

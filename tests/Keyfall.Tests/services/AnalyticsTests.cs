@@ -54,7 +54,12 @@ public class AnalyticsTests
         File.WriteAllText(Path.Combine(host.DataPath, AnalyticsStore.FOLDER), "in the way");
         var analytics = Analytics.Instance;
         analytics.Init();
-        Assert.True(host.StepUntil(() => host.LogLines.Any(l => l.level == LogLevel.Error), 300));
+        // The check runs on a worker thread: wait for it by the clock, stepping frames meanwhile.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            host.Step();
+            return host.LogLines.Any(l => l.level == LogLevel.Error);
+        }, 5000));
         host.Step(5);
         var error = Assert.Single(host.LogLines, l => l.level == LogLevel.Error);
         Assert.Contains("UnavailableIO", error.message);

@@ -1,0 +1,73 @@
+using CsvHelper;
+using Keyfall.Platform;
+using Keyfall.Platform.Headless;
+
+namespace Keyfall.Tests.content;
+
+/// <summary>The packaged catalogue and its songs, read the way the game reads them.</summary>
+[Collection("Engine")]
+public class PackagedSongTests
+{
+    static readonly string Catalogue = Path.Combine(AppContext.BaseDirectory, "content", "songlist-English.csv");
+
+    /// <summary>Every row of the catalogue file, published or not, as column name to cell.</summary>
+    static List<Dictionary<string, string>> Rows()
+    {
+        using var reader = CsvReader.FromText(File.ReadAllText(Catalogue), new CsvReaderOptions { Separator = ',' });
+        var headers = reader.Headers;
+        var rows = new List<Dictionary<string, string>>();
+        while (reader.Read())
+            rows.Add(Enumerable.Range(0, headers.Count).ToDictionary(i => headers[i], i => reader.GetString(i) ?? ""));
+        return rows;
+    }
+
+    [Fact]
+    public void CatalogueHasItsElevenColumnsFreeSongsForEveryLevelAndAnUnpublishedRow()
+    {
+        Assert.Equal("ID,name,author,price,category,storeID,sort,level,ruby,status,beat", File.ReadLines(Catalogue).First());
+        using var host = new HeadlessHost();
+        var game = GameManager.Instance;
+
+        Assert.Null(game.StartupError);
+        Assert.True(game.SongsByLevel(1).Count >= 2, "several free songs at level 1");
+        int[] levelsWithoutFreeSong = Enumerable.Range(1, 10).Where(level => game.SongsByLevel(level).Count == 0).ToArray();
+        Assert.Empty(levelsWithoutFreeSong);
+        Assert.Contains(game.SongList, s => s.price > 0);
+        Assert.Contains(game.SongList, s => s.ruby > 0);
+        Assert.Contains(game.SongList, s => s.price < 0);
+        var hidden = Rows().Where(r => r["status"] == "0").Select(r => r["storeID"]).ToList();
+        Assert.NotEmpty(hidden);
+        Assert.DoesNotContain(game.SongList, s => hidden.Contains(s.storeID!));
+    }
+
+    [Fact]
+    public void EveryCatalogueRowLoadsTileDataWithNotesToPlayAndTilesToTap()
+    {
+        using var host = new HeadlessHost();
+        var faults = new List<string>();
+        foreach (var row in Rows())
+        {
+            string storeID = row["storeID"];
+            if (!Utils.TryLoadSongTileData(storeID, out SongTileData? song) || song == null) faults.Add($"{storeID}: does not load");
+            else if (song.playTrack.notes.Count == 0 || song.tileTrack.notes.Count == 0) faults.Add($"{storeID}: an empty track");
+            else if (song.storeID != storeID || song.name != row["name"]) faults.Add($"{storeID}: names \"{song.name}\" ({song.storeID})");
+            else if (!(song.timePerTile > 0)) faults.Add($"{storeID}: tile time {song.timePerTile}");
+        }
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void EverySongWithABeatHasItsClip()
+    {
+        using var host = new HeadlessHost();
+        var beatSongs = GameManager.Instance.SongList.Where(s => s.beat > 0).ToList();
+        Assert.NotEmpty(beatSongs);
+        foreach (SongData song in beatSongs)
+            SongPlayer.Instance.LoadBeat(GameConstanst.BEAT_PATH_RESOURCE + song.storeID);
+
+        Assert.DoesNotContain(host.LogLines, l => l.message.StartsWith("Can not load the beat"));
+        string[] clips = host.Audio.LoadedFiles.Where(f => f.Contains("beat")).Select(f => Path.GetFileName(f)).ToArray();
+        Assert.Equal(beatSongs.Select(s => s.storeID + ".ogg"), clips);
+        Assert.All(clips, clip => Assert.Equal("OggS"u8.ToArray(), File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "beat", clip))[..4]));
+    }
+}
