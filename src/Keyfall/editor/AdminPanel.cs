@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.UI;
@@ -26,7 +27,8 @@ public class AdminPanel : Component
     {
         var row = RectTransform.Create(area.transform, "Admin panel").Stretch();
         var panel = row.gameObject.AddComponent<AdminPanel>();
-        int count = Math.Max(1, panel.array.Count);
+        // The area may be hidden now, and the panel wakes only when shown: count the digits here.
+        int count = StoredPassword > 0 ? StoredPassword.ToString(CultureInfo.InvariantCulture).Length : 1;
         for (int i = 0; i < count; i++)
         {
             var button = Button.Create(row.transform, "Admin " + i, "", Color.clear, 10, 0);
@@ -42,7 +44,9 @@ public class AdminPanel : Component
         return panel;
     }
 
-    protected internal override void Awake() => password = PlayerPrefs.GetInt(PASSWORD_KEY, DEFAULT_PASSWORD);
+    static int StoredPassword => PlayerPrefs.GetInt(PASSWORD_KEY, DEFAULT_PASSWORD);
+
+    protected internal override void Awake() => password = StoredPassword;
 
     protected internal override void OnEnable() => Setup();
 

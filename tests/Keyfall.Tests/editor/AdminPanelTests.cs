@@ -16,13 +16,17 @@ public class AdminPanelTests
         public readonly List<int> opened = new();
         int presses;
 
-        public Panel(int? password)
+        /// <summary>Made on a hidden page when asked, as a screen may build its pages before showing one.</summary>
+        public Panel(int? password, bool hidden = false)
         {
             if (password is int code) PlayerPrefs.SetInt(AdminPanel.PASSWORD_KEY, code);
             var canvas = Canvas.Create("Home", 10);
-            var area = RectTransform.Create(canvas.transform, "Admin area").TopBand(0, 150);
+            var page = RectTransform.Create(canvas.transform, "Page").Stretch();
+            page.gameObject.SetActive(!hidden);
+            var area = RectTransform.Create(page.transform, "Admin area").TopBand(0, 150);
             panel = AdminPanel.Create(area);
             panel.OnValid += () => opened.Add(presses);
+            page.gameObject.SetActive(true);
         }
 
         /// <summary>Presses button i: the buttons share the band's width equally.</summary>
@@ -67,6 +71,15 @@ public class AdminPanelTests
         Assert.Empty(p.opened);
         foreach (char c in "0012223") p.Press(c - '0');
         Assert.Equal([13], p.opened);
+    }
+
+    [Fact]
+    public void APanelMadeOnAHiddenPageHasAButtonForEachDigit()
+    {
+        using var p = new Panel(12345, hidden: true);
+        Assert.Equal(5, p.panel.gameObject.GetComponentsInChildren<Button>().Count);
+        foreach (char c in "011222333344444") p.Press(c - '0');
+        Assert.Equal([15], p.opened);
     }
 
     [Fact]
