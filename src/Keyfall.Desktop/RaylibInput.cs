@@ -6,7 +6,15 @@ namespace Keyfall.Desktop;
 /// <summary>The mouse as the primary pointer, the keyboard, the wheel and dropped files.</summary>
 public sealed class RaylibInput : IInputSource
 {
-    static readonly (KeyCode code, KeyboardKey key)[] Keys =
+    static readonly (KeyCode code, KeyboardKey key)[] Keys = [.. OtherKeys(), .. Letters()];
+
+    /// <summary>The letter keys, A to Z, which raylib numbers by their capital letters.</summary>
+    static IEnumerable<(KeyCode, KeyboardKey)> Letters()
+    {
+        for (char c = 'A'; c <= 'Z'; c++) yield return (Enum.Parse<KeyCode>(c.ToString()), (KeyboardKey)c);
+    }
+
+    static (KeyCode code, KeyboardKey key)[] OtherKeys() =>
     [
         (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Enter, KeyboardKey.Enter),
         (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete), (KeyCode.Tab, KeyboardKey.Tab),
@@ -14,9 +22,7 @@ public sealed class RaylibInput : IInputSource
         (KeyCode.Down, KeyboardKey.Down), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
         (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
         (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
-        (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.D, KeyboardKey.D), (KeyCode.F, KeyboardKey.F),
-        (KeyCode.J, KeyboardKey.J), (KeyCode.K, KeyboardKey.K), (KeyCode.S, KeyboardKey.S), (KeyCode.V, KeyboardKey.V),
-        (KeyCode.X, KeyboardKey.X), (KeyCode.Z, KeyboardKey.Z), (KeyCode.F1, KeyboardKey.F1), (KeyCode.F12, KeyboardKey.F12),
+        (KeyCode.F1, KeyboardKey.F1), (KeyCode.F12, KeyboardKey.F12),
     ];
 
     public void Poll(InputState state)
@@ -28,7 +34,8 @@ public sealed class RaylibInput : IInputSource
         foreach (var (code, key) in Keys)
         {
             if (Raylib.IsKeyDown(key)) state.keysHeld.Add(code);
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) state.keysPressed.Add(code);
+            if (Raylib.IsKeyPressed(key)) state.keysPressed.Add(code);
+            if (Raylib.IsKeyPressedRepeat(key)) state.keysRepeated.Add(code);
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             state.typed.Append(char.ConvertFromUtf32(c));

@@ -60,8 +60,8 @@ public class Game : Component
 
     readonly int[] lastTwoColumns = new int[2];
 
-    /// <summary>On a keyboard, D F J K tap the four columns; a key held holds a long tile.</summary>
-    public static readonly KeyCode[] ColumnKeys = [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K];
+    /// <summary>On a keyboard, the lane keys (D F J K unless the player chose others) tap the four columns; a key held holds a long tile.</summary>
+    public KeyCode[] columnKeys = [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K];
     readonly TileObject?[] keyTiles = new TileObject?[4];
 
     public float PlaybackPositionY => playbackTransform.transform.position.Y;
@@ -157,6 +157,7 @@ public class Game : Component
 
     public void Init()
     {
+        columnKeys = Array.ConvertAll(Utils.LaneKeys(), Enum.Parse<KeyCode>);
         var main = Platform.Camera.main ?? camera;
         widthCamera = main.aspect * main.orthographicSize * 2;
         totalTiles = 0;
@@ -312,7 +313,7 @@ public class Game : Component
             touchPoint = new Vector2(world.X, world.Y);
             Tap(i);
         }
-        for (int c = 0; c < ColumnKeys.Length; c++) UpdateColumnKey(c);
+        for (int c = 0; c < columnKeys.Length; c++) UpdateColumnKey(c);
     }
 
     public void Tap(int i)
@@ -335,7 +336,7 @@ public class Game : Component
     /// </summary>
     void UpdateColumnKey(int c)
     {
-        var key = ColumnKeys[c];
+        var key = columnKeys[c];
         if (Input.GetKeyDown(key))
         {
             ReleaseColumnKey(c);

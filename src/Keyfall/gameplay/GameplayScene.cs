@@ -52,10 +52,9 @@ public class GameplayScene : Controller
         SongText = Text.Create(info.transform, "Song", "", 64, Style.TextColor, bold: true);
         SongText.rectTransform.Stretch();
         SongText.shrinkToFit = true;
-        keysHint = Text.Create(info.transform, "Keys", "Click the tiles, or play them with D F J K", 36, Style.MutedText);
+        keysHint = Text.Create(info.transform, "Keys", "", 36, Style.MutedText);
         keysHint.rectTransform.Place(RectTransform.Top, new Vector2(0, 64), new Vector2(1000, 60));
         keysHint.shrinkToFit = true;
-        LocalizationText.Add(keysHint, "keys_hint");
 
         BuildInstrumentPanel(root);
     }
@@ -142,6 +141,8 @@ public class GameplayScene : Controller
         messageText.color = look.text.WithAlpha(messageText.alpha);
         SongText.color = look.text;
         keysHint.color = look.text.WithAlpha(0.75f);
+        keysHint.text = string.Format(CultureInfo.InvariantCulture,
+            Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(" ", Utils.LaneKeys()));
         StartPlay();
     }
 

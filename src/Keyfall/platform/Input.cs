@@ -23,6 +23,8 @@ public static class Input
 
     public static bool GetKey(KeyCode key) => state.keysHeld.Contains(key);
     public static bool GetKeyDown(KeyCode key) => state.keysPressed.Contains(key);
+    /// <summary>A key press, or the system's repeat of a key held down (for editing text).</summary>
+    public static bool GetKeyRepeat(KeyCode key) => state.keysPressed.Contains(key) || state.keysRepeated.Contains(key);
     public static bool GetKeyUp(KeyCode key) => keysHeldBefore.Contains(key) && !state.keysHeld.Contains(key);
 
     /// <summary>Wheel turn of this frame, positive away from the player.</summary>

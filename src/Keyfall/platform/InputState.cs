@@ -14,6 +14,8 @@ public sealed class InputState
     public readonly HashSet<KeyCode> keysHeld = new();
     /// <summary>Keys that went down since the last frame (also when released again within it).</summary>
     public readonly HashSet<KeyCode> keysPressed = new();
+    /// <summary>Keys held long enough for the system to repeat them this frame.</summary>
+    public readonly HashSet<KeyCode> keysRepeated = new();
     public readonly StringBuilder typed = new();
     public float wheel;
     public readonly List<string> droppedFiles = new();
@@ -22,6 +24,7 @@ public sealed class InputState
     public void ClearFrameEvents()
     {
         keysPressed.Clear();
+        keysRepeated.Clear();
         typed.Clear();
         wheel = 0;
         droppedFiles.Clear();

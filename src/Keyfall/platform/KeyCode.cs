@@ -5,5 +5,5 @@ public enum KeyCode
 {
     None, Escape, Space, Enter, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
     LeftControl, RightControl, LeftShift, RightShift,
-    A, C, D, F, J, K, S, V, X, Z, F1, F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z, F1, F12,
 }

@@ -20,6 +20,7 @@ public class DailySpinPopup : Controller
     const float WHEEL_SIZE = 780, SEGMENT_RADIUS = 262, WHEEL_TOP = 250;
     /// <summary>Coins and diamonds of the segments, segment k centred at k × 45 degrees.</summary>
     static readonly (int coin, int diamond)[] Rewards = [(100, 0), (0, 3), (20, 0), (0, 1), (50, 0), (0, 5), (10, 0), (0, 2)];
+    static readonly Color HighLightRing = RewardItemView.HighLight.WithAlpha(0.85f);
 
     public RewardItemView[] rewardItemViews = [];
     public GameObject spinObject = null!;
@@ -33,7 +34,6 @@ public class DailySpinPopup : Controller
     int stopAngle;
     Button spinAgain = null!;
     GameObject won = null!;
-    Transform segments = null!;
 
     protected internal override void Awake()
     {
@@ -58,7 +58,7 @@ public class DailySpinPopup : Controller
         lightItem = light.transform;
         lightItem.localScale = Vector3.Zero;
 
-        segments = RectTransform.Create(wheel.transform, "Segments").Stretch().transform;
+        var segments = RectTransform.Create(wheel.transform, "Segments").Stretch().transform;
         rewardItemViews = new RewardItemView[Rewards.Length];
         for (int k = 0; k < Rewards.Length; k++) rewardItemViews[k] = RewardItemView.Create(segments, Rewards[k].coin, Rewards[k].diamond);
         PlaceSegments();
@@ -79,9 +79,10 @@ public class DailySpinPopup : Controller
         spinAgain.onClick += SpinAgain;
     }
 
-    static readonly Color HighLightRing = RewardItemView.HighLight.WithAlpha(0.85f);
-
-    /// <summary>The rewards stand upright round the wheel, segment k at k × 45 degrees of its angle.</summary>
+    /// <summary>
+    /// The rewards stand upright round the wheel, segment k at k × 45 degrees of its angle; the
+    /// highlight stays on the segment last won.
+    /// </summary>
     void PlaceSegments()
     {
         float wheel = spinObject.transform.localRotationZ;
@@ -90,6 +91,7 @@ public class DailySpinPopup : Controller
             float radians = (wheel - k * SEGMENT_ANGLE) * MathF.PI / 180f;
             rewardItemViews[k].rectTransform.anchoredPosition = new Vector2(-MathF.Sin(radians), MathF.Cos(radians)) * SEGMENT_RADIUS;
         }
+        lightItem.localPosition = rewardItemViews[currentIndex].transform.localPosition;
     }
 
     protected internal override void LateUpdate() => PlaceSegments();

@@ -52,6 +52,7 @@ public class HomeScene : Controller
     void BuildHomePage(Transform page)
     {
         adminArea = RectTransform.Create(page, "Admin area").TopBand(0, 150, MARGIN, MARGIN);
+        AdminPanel.Create(adminArea).OnValid += OpenAdmin;
 
         var record = Image.Create(page, "Disk", Color.FromHex("#0B0D18"), 320);
         record.rectTransform.Place(RectTransform.Top, new Vector2(0, -170), new Vector2(640, 640));
@@ -103,11 +104,11 @@ public class HomeScene : Controller
     void BuildSongsPage(Transform page)
     {
         const float tabWidth = (1080 - 2 * MARGIN) / 3f;
-        (activeLevelSong, var all) = Tab(page, "All tab", "all_songs", "All songs", 0, tabWidth, 20, 100);
+        (activeLevelSong, var all) = Tab(page, "All tab", "all_songs", "All songs", 0, tabWidth);
         all.onClick += OnLevelSongClicked;
-        (activeChartSong, var chart) = Tab(page, "Chart tab", "chart", "Chart", 1, tabWidth, 20, 100);
+        (activeChartSong, var chart) = Tab(page, "Chart tab", "chart", "Chart", 1, tabWidth);
         chart.onClick += OnChartSongClicked;
-        (activeFavoriteSong, var favorites) = Tab(page, "Favorites tab", "favorites", "Favorites", 2, tabWidth, 20, 100);
+        (activeFavoriteSong, var favorites) = Tab(page, "Favorites tab", "favorites", "Favorites", 2, tabWidth);
         favorites.onClick += OnFavoriteSongClicked;
 
         levelSong = SongList(page, "LevelSongList", SongItemView.Create<SongItemView>, true);
@@ -124,10 +125,10 @@ public class HomeScene : Controller
     }
 
     /// <summary>A tab button with its mark (shown while chosen) under its label.</summary>
-    static (GameObject mark, Button button) Tab(Transform parent, string name, string id, string text, int index, float width, float top, float height)
+    static (GameObject mark, Button button) Tab(Transform parent, string name, string id, string text, int index, float width)
     {
         var button = Utils.TextButton(parent, name, id, text, Color.clear, 44);
-        button.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + index * width, -top), new Vector2(width, height));
+        button.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + index * width, -20), new Vector2(width, 100));
         var mark = Image.Create(button.transform, "Mark", Style.Accent, 4);
         mark.rectTransform.anchorMin = RectTransform.BottomLeft;
         mark.rectTransform.anchorMax = RectTransform.BottomRight;
@@ -292,7 +293,7 @@ public class HomeScene : Controller
 
     public void OnSettingsClicked() => ScreenManager.Instance?.OpenPopup(SettingsPopup.NAME);
 
-    public void OpenAdmin() => ScreenManager.Instance?.OpenScreen("Admin");
+    public void OpenAdmin() => ScreenManager.Instance?.OpenScreen(AdminScene.NAME);
 
     /// <summary>The player's own songs, once reading their files is allowed; until then an explanation that asks for it.</summary>
     public void OpenMySong()
@@ -300,7 +301,7 @@ public class HomeScene : Controller
         var game = GameManager.Instance;
         if (game.StoragePermissionGranted)
         {
-            ScreenManager.Instance?.OpenPopup("MySong");
+            ScreenManager.Instance?.OpenPopup(MySongScene.NAME);
             return;
         }
         var ask = new PopupData(

@@ -38,7 +38,7 @@ public class ProfileUI : Controller
         levelText.shrinkToFit = true;
         var caption = Utils.Label(levelButton.transform, "Caption", "level", "Level", 32, Style.MutedText, TextAnchor.MiddleLeft);
         caption.rectTransform.Place(RectTransform.TopLeft, new Vector2(122, -12), new Vector2(190, 44));
-        var track = Image.Create(levelButton.transform, "Track", Style.Track, 12);
+        var track = Image.Create(levelButton.transform, "Track", Style.PanelLight, 12);
         track.rectTransform.Place(RectTransform.BottomLeft, new Vector2(122, 22), new Vector2(190, 26));
         track.raycastTarget = false;
         levelFill = Image.Create(track.transform, "Fill", Style.Accent, 12);

@@ -163,6 +163,7 @@ public class SettingsPanel : Component
                     Refresh();
                     break;
                 }
+        if (Input.droppedFiles.Count == 0) return;
         foreach (string dropped in Input.droppedFiles)
             if (Directory.Exists(dropped)) AddFolder(dropped);
     }

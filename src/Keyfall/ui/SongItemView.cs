@@ -13,7 +13,6 @@ namespace Keyfall;
 public class SongItemView : Component
 {
     public const float ROW_HEIGHT = 170;
-    public const string LISTEN = "Listen";
     const float ACTION_WIDTH = 250, ACTION_HEIGHT = 104;
 
     public Text indexText = null!, nameText = null!, authorText = null!;
@@ -165,7 +164,6 @@ public class SongItemView : Component
 
         int stars = profile.GetStars(m.id);
         for (int i = 0; i < starsImage.Length; i++) starsImage[i].gameObject.SetActive(i < stars);
-        listenButton.gameObject.SetActive(ScreenManager.Instance?.IsRegistered(LISTEN) == true);
     }
 
     public virtual void OnPlayClicked()
@@ -219,7 +217,7 @@ public class SongItemView : Component
 
     public void OnListenClicked()
     {
-        ScreenManager.Instance?.OpenPopup(LISTEN, model);
+        ScreenManager.Instance?.OpenPopup(ListenPopup.NAME, model);
         Analytics.Instance.LogEvent("listen_song");
     }
 }

@@ -5,7 +5,7 @@ namespace Keyfall;
 /// <summary>The player's settings kept in the key-value store beside the sound switch: the lane keys and the MIDI folders.</summary>
 public static partial class Utils
 {
-    /// <summary>The four keys that play the columns, left to right, as upper-case letters or digits.</summary>
+    /// <summary>The four keys that play the columns, left to right, as upper-case letters (the names of their key codes).</summary>
     public const string LANE_KEYS_KEY = "laneKeys";
     public static readonly string[] DefaultLaneKeys = ["D", "F", "J", "K"];
     /// <summary>Folders the player added to the scan for MIDI files; the music folder and the game's own are scanned anyway.</summary>
@@ -20,9 +20,9 @@ public static partial class Utils
         return usable ? stored.ToArray() : (string[])DefaultLaneKeys.Clone();
     }
 
-    public static bool IsLaneKey(char c) => char.IsAsciiLetterUpper(c) || char.IsAsciiDigit(c);
+    public static bool IsLaneKey(char c) => char.IsAsciiLetterUpper(c);
 
-    /// <summary>Binds a lane to a key (a letter in either case, or a digit); a lane that had the key takes this lane's old one.</summary>
+    /// <summary>Binds a lane to a letter key, typed in either case; a lane that had the key takes this lane's old one.</summary>
     public static bool SetLaneKey(int lane, char typed)
     {
         char c = char.ToUpperInvariant(typed);

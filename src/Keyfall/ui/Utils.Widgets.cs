@@ -154,9 +154,9 @@ public static partial class Utils
     /// <summary>A popup's balance under its title: an icon and a large figure.</summary>
     public static Text BalanceFigure(Transform panel, Image icon)
     {
-        icon.rectTransform.Place(RectTransform.Top, new Vector2(-150, -185), icon.rectTransform.sizeDelta);
+        icon.rectTransform.Place(RectTransform.Top, new Vector2(-110, -185), icon.rectTransform.sizeDelta);
         var figure = Text.Create(panel, "Balance", "0", 90, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
-        figure.rectTransform.Place(RectTransform.Top, new Vector2(60, -170), new Vector2(360, 130));
+        figure.rectTransform.Place(RectTransform.Top, new Vector2(150, -170), new Vector2(360, 130));
         figure.shrinkToFit = true;
         return figure;
     }

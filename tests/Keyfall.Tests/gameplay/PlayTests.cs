@@ -255,7 +255,7 @@ public class PlayTests
             if (next != null && next.transform.position.Y < game.PlaybackPositionY + 0.5f)
             {
                 int column = (int)MathF.Floor((next.transform.position.X + game.widthCamera / 2) / (game.widthCamera / 4));
-                var key = Game.ColumnKeys[column];
+                var key = game.columnKeys[column];
                 play.host.Input.PressKey(key);
                 play.host.Input.KeysHeld.Add(key);
                 held[key] = next;
@@ -267,5 +267,21 @@ public class PlayTests
         Assert.Equal(21, game.totalTiles);
         Assert.True(longHeld >= 4);
         Assert.True(game.Score >= 19, $"score {game.Score}");
+    }
+
+    [Fact]
+    public void LaneKeysChosenInTheSettingsPlayTheColumns()
+    {
+        using var play = new PlayFixture();
+        Utils.SetLaneKey(0, 'a');
+        Utils.SetLaneKey(1, 'q');
+        play.Start(PlayFixture.EvenSong(20));
+        Assert.Equal([KeyCode.A, KeyCode.Q, KeyCode.J, KeyCode.K], play.game.columnKeys);
+        // The start tile straddles the middle columns: the key chosen for column 1 reaches it, the old one does not.
+        play.host.PressKey(KeyCode.F);
+        Assert.False(play.game.CanPlay);
+        play.host.PressKey(KeyCode.Q);
+        Assert.True(play.game.CanPlay);
+        Assert.Contains("Click the tiles, or play them with A Q J K", play.host.Renderer.TextsDrawn);
     }
 }

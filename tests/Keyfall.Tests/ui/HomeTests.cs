@@ -101,6 +101,15 @@ public class HomeTests
     }
 
     [Fact]
+    public void TheListenButtonOpensThePreviewOfItsSong()
+    {
+        using var game = new GameFixture().Boot();
+        game.Click(RowOf(Home.levelSong, SIXTY).listenButton);
+        Assert.Equal(ListenPopup.NAME, Screens.TopPopup?.screenName);
+        Assert.Equal(1, game.Events("listen_song"));
+    }
+
+    [Fact]
     public void ChartRowsWearMedalsForTheFirstThreePlacesAndNumbersAfter()
     {
         using var game = new GameFixture().Boot();
@@ -287,7 +296,13 @@ public class HomeTests
 
         // The desktop grants it at once, and the answer opens the player's songs.
         game.Click(ButtonOf(ask, "Yes"));
-        if (Screens.IsRegistered("MySong")) Assert.Equal("MySong", Screens.TopPopup?.screenName);
-        else Assert.True(game.host.Logged("No screen, popup or menu is registered as \"MySong\"."));
+        Assert.Equal(MySongScene.NAME, Screens.TopPopup?.screenName);
+
+        // Allowed, the button opens them at once.
+        game.host.PressKey(Keyfall.Platform.KeyCode.Escape);
+        game.host.StepSeconds(0.3f);
+        GameManager.Instance.StoragePermissionGranted = true;
+        game.Click(ButtonOf(Home, "My songs"));
+        Assert.Equal(MySongScene.NAME, Screens.TopPopup?.screenName);
     }
 }

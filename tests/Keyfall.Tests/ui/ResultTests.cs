@@ -96,6 +96,19 @@ public class ResultTests
     }
 
     [Fact]
+    public void TheLevelUpNamesAtMostThreeOfTheFreeSongsTheLevelOpens()
+    {
+        string[] rows = ["1,One,A,0,c,tune,0,2,0,1,", "2,Bought,A,10,c,tune,0,2,0,1,", "3,Two,A,0,c,tune,0,2,0,1,",
+            "4,Gem,A,0,c,tune,0,2,5,1,", "5,Three,A,0,c,tune,0,2,0,1,", "6,Four,A,0,c,tune,0,2,0,1,"];
+        using var game = new GameFixture(rows).Boot();
+        Player.Exp = 99;
+        ShowResult(game, 1, 2, 0, 0);
+        var popup = Top<LevelUpPopup>();
+        Assert.Equal("2", popup.levelText.text);
+        Assert.Equal("One\nTwo\nThree\n", popup.levelSongText.text);
+    }
+
+    [Fact]
     public void TheSuggestionIsNeverTheLastOfSeveralSongs()
     {
         using var game = new GameFixture().Boot();

@@ -80,7 +80,7 @@ public class SettingsTests
         Assert.Equal(["D", "F", "J", "K"], panel.laneButtons.Select(b => b.label!.text));
         game.Click(panel.laneButtons[0]);
         Assert.Equal("Press a key", panel.laneButtons[0].label!.text);
-        game.host.Input.Type("é");
+        game.host.Input.Type("é7");
         game.host.Step();
         Assert.Equal(0, panel.waitingLane);
         game.host.Input.Type("j");
@@ -104,6 +104,7 @@ public class SettingsTests
     [InlineData("A,B")]
     [InlineData("A,B,C,%")]
     [InlineData("A,B,C,dd")]
+    [InlineData("A,B,C,1")]
     public void UnusableStoredLaneKeysGiveTheDefaults(string stored)
     {
         using var game = new GameFixture();

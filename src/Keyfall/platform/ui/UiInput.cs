@@ -112,7 +112,7 @@ internal static class UiInput
             return;
         }
         if (Input.inputString.Length > 0) field.Type(Input.inputString);
-        if (Input.GetKeyDown(KeyCode.Backspace)) field.Backspace();
+        if (Input.GetKeyRepeat(KeyCode.Backspace)) field.Backspace();
         if (Input.GetKeyDown(KeyCode.Enter)) field.EndEdit();
         else if (Input.GetKeyDown(KeyCode.Escape))
         {
