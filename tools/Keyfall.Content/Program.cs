@@ -3,7 +3,7 @@ using Keyfall.Content;
 // Makes content/ from content-src/ and the installed packages, then checks what it made.
 //   dotnet run --project tools/Keyfall.Content [-- [--verify] [--piano-samples DIR] [STEP...]]
 // --verify checks content/ without building; STEP picks some of:
-//   licenses fonts piano sounds soundfonts songs catalogue beat levels themes.
+//   licenses fonts piano sounds soundfonts songs catalogue beat levels texts themes.
 
 var paths = ContentPaths.FindRoot();
 bool verifyOnly = false;
@@ -27,6 +27,7 @@ IContentStep[] steps =
     new CatalogueBuilder(paths),
     new BeatBuilder(paths),
     new LevelDataBuilder(paths),
+    new LocalizationBuilder(paths),
     new ThemeArtBuilder(paths),
 ];
 string[] unknown = chosen.Except(steps.Select(s => s.Name)).ToArray();
