@@ -64,7 +64,7 @@ public class GameplayScene : Controller
         var stars = RectTransform.Create(root, "Stars").Place(RectTransform.Top, new Vector2(0, -40), new Vector2(STARS_WIDTH, STARS_HEIGHT));
         starsGO = stars.gameObject;
         Image.Create(stars.transform, "Track", Style.Track.WithAlpha(0.55f), 36).rectTransform.Stretch(0, 52, 0, 52);
-        var fill = Image.Create(stars.transform, "Fill", Color.FromHex("#FFC93C"), 20);
+        var fill = Image.Create(stars.transform, "Fill", Utils.CoinColor, 20);
         starsRT = fill.rectTransform;
         starsRT.anchorMin = starsRT.anchorMax = starsRT.pivot = RectTransform.Left;
         starsRT.sizeDelta = new Vector2(0, 40);
@@ -212,7 +212,7 @@ public class GameplayScene : Controller
     {
         starsRT.sizeDelta = new Vector2(value * STARS_WIDTH, STARS_HEIGHT);
         for (int i = 0; i < starMarks.Count; i++)
-            starMarks[i].color = value * 3 >= i + 1 - 0.001f ? Color.FromHex("#FFE082") : Style.Track;
+            starMarks[i].color = value * 3 >= i + 1 - 0.001f ? Utils.StarColor : Style.Track;
     }
 
     /// <summary>The stars display goes once the song has wrapped into endless mode.</summary>
