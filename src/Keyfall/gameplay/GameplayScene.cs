@@ -63,6 +63,7 @@ public class GameplayScene : Controller
     {
         var stars = RectTransform.Create(root, "Stars").Place(RectTransform.Top, new Vector2(0, -40), new Vector2(STARS_WIDTH, STARS_HEIGHT));
         starsGO = stars.gameObject;
+        // The stars display lies over the play field: a click through it still reaches the tiles.
         Image.Create(stars.transform, "Track", Style.Track.WithAlpha(0.55f), 36).rectTransform.Stretch(0, 52, 0, 52);
         var fill = Image.Create(stars.transform, "Fill", Utils.CoinColor, 20);
         starsRT = fill.rectTransform;
@@ -74,6 +75,7 @@ public class GameplayScene : Controller
             mark.rectTransform.Place(RectTransform.Left, new Vector2(STARS_WIDTH * i / 3 - 30, 0), new Vector2(60, 60));
             starMarks.Add(mark);
         }
+        foreach (var image in stars.gameObject.GetComponentsInChildren<Image>(includeInactive: true)) image.raycastTarget = false;
     }
 
     void BuildInstrumentPanel(Transform root)

@@ -112,4 +112,20 @@ public class PlayScreenTests
         ScreenManager.Instance!.OpenScreen(ResultScene.NAME, new ResultData(null, 0, 0, 0));
         Assert.Equal(0.4f, PlayerPrefs.GetFloat(GameplayScene.instrumentPositionName), 3);
     }
+
+    [Fact]
+    public void ATapThroughTheStarsDisplayStillHandsOverTheTilesPoint()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var game = play.game;
+        var tile = game.queue.First(t => MathF.Abs(t.transform.position.X) < 1);
+        // Bring the tile under the stars display at the top of the screen.
+        var c = game.Camera.transform.position;
+        game.Camera.transform.position = c with { Y = tile.transform.position.Y + play.H - 4.9f };
+        // The middle of the stars bar's track, 1808 pixels up, over the tile.
+        var top = play.ScreenOf(tile.transform.position) with { Y = 1808 };
+        play.host.Tap(top);
+        Assert.True(tile.Pressed);
+        Assert.Equal(1, game.Score);
+    }
 }
