@@ -101,6 +101,14 @@ public class HomeTests
     }
 
     [Fact]
+    public void RowsSayWhetherTheirSongIsConverted()
+    {
+        using var game = new GameFixture(["1,Here,Anon,0,c,tune,1,0,0,1,", "2,Missing,Anon,0,c,nowhere,2,0,0,1,"]).Boot();
+        Assert.EndsWith("· Converted", RowOf(Home.levelSong, 1).authorText.text);
+        Assert.EndsWith("· Not converted yet", RowOf(Home.levelSong, 2).authorText.text);
+    }
+
+    [Fact]
     public void TheListenButtonOpensThePreviewOfItsSong()
     {
         using var game = new GameFixture().Boot();
