@@ -14,9 +14,6 @@ public static class Application
     /// <summary>The per-user folder where the game writes its files. Set by the host at start.</summary>
     public static string persistentDataPath { get; internal set; } = DefaultDataPath();
 
-    /// <summary>Always false here: this build has no Android device behind it.</summary>
-    public const bool isAndroid = false;
-
     public static bool isQuitting { get; internal set; }
     public static bool isPaused { get; internal set; }
 

@@ -33,8 +33,5 @@ public class AudioSource : Component
     public void Pause() => voice?.Pause();
     public void UnPause() => voice?.Resume();
 
-    /// <summary>The main clip's playback position in seconds.</summary>
-    public float playbackTime => voice?.Time ?? time;
-
     protected internal override void OnDestroy() => Stop();
 }

@@ -30,8 +30,6 @@ public class Camera : Component
         }
     }
 
-    public static IReadOnlyList<Camera> allCameras => all;
-
     public Rect pixelRect => new(rect.x * Screen.playArea.width, rect.y * Screen.playArea.height,
         rect.width * Screen.playArea.width, rect.height * Screen.playArea.height);
 
@@ -57,17 +55,6 @@ public class Camera : Component
         float k = UnitsPerPixel;
         if (k == 0) return Vector3.Zero;
         return new Vector3(p.center.X + (world.X - pos.X) / k, p.center.Y + (world.Y - pos.Y) / k, world.Z - pos.Z);
-    }
-
-    /// <summary>The world rectangle this camera shows.</summary>
-    public Rect worldRect
-    {
-        get
-        {
-            float h = orthographicSize * 2;
-            Vector3 pos = transform.position;
-            return Rect.FromCenter(new Vector2(pos.X, pos.Y), new Vector2(h * aspect, h));
-        }
     }
 
     public bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;

@@ -9,7 +9,6 @@ public static class Input
     static readonly List<Touch> touches = new();
     static readonly Dictionary<int, Vector2> lastPositions = new();
     static readonly Dictionary<int, Vector2> heldNow = new();
-    static readonly HashSet<KeyCode> keysHeldBefore = new();
     static bool pointerHeldBefore;
     static Vector2 pointerScreen;
 
@@ -25,7 +24,6 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => state.keysPressed.Contains(key);
     /// <summary>A key press, or the system's repeat of a key held down (for editing text).</summary>
     public static bool GetKeyRepeat(KeyCode key) => state.keysPressed.Contains(key) || state.keysRepeated.Contains(key);
-    public static bool GetKeyUp(KeyCode key) => keysHeldBefore.Contains(key) && !state.keysHeld.Contains(key);
 
     /// <summary>Wheel turn of this frame, positive away from the player.</summary>
     public static float mouseScrollDelta => state.wheel;
@@ -37,8 +35,6 @@ public static class Input
     internal static void Poll(IInputSource source)
     {
         pointerHeldBefore = state.pointerHeld;
-        keysHeldBefore.Clear();
-        keysHeldBefore.UnionWith(state.keysHeld);
         state.ClearFrameEvents();
         source.Poll(state);
         inputString = state.typed.Length == 0 ? "" : state.typed.ToString();
@@ -76,7 +72,6 @@ public static class Input
         state.ClearFrameEvents();
         touches.Clear();
         lastPositions.Clear();
-        keysHeldBefore.Clear();
         pointerHeldBefore = false;
         inputString = "";
     }

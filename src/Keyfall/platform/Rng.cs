@@ -12,6 +12,4 @@ public static class Rng
 
     /// <summary>A float in [min, max].</summary>
     public static float Range(float min, float max) => min + (float)source.NextDouble() * (max - min);
-
-    public static float value => (float)source.NextDouble();
 }

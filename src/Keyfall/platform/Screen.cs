@@ -13,9 +13,6 @@ public static class Screen
     /// <summary>The play area in window pixels (origin top left).</summary>
     public static Rect playArea { get; private set; } = new(0, 0, 1080, 1920);
 
-    public static int width => (int)MathF.Round(playArea.width);
-    public static int height => (int)MathF.Round(playArea.height);
-
     internal static void Fit(int windowWidth, int windowHeight)
     {
         float w = windowWidth, h = windowHeight;

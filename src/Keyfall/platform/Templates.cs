@@ -10,8 +10,6 @@ public static class Templates
 
     public static void Register(string path, Func<GameObject> build) => builders[path] = build;
 
-    public static bool Exists(string path) => builders.ContainsKey(path);
-
     /// <summary>A new instance named after its path, or none when the path has no template.</summary>
     public static GameObject? Create(string path)
     {

@@ -8,8 +8,6 @@ public static class Tweens
     static readonly List<Tween> active = new();
     static readonly List<Tween> added = new();
 
-    public static int Count => active.Count + added.Count;
-
     public static Tween Move(Transform t, Vector3 to, float duration) =>
         To(t, t.gameObject, () => t.position, v => t.position = v, to, duration);
 
