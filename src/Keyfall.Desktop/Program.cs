@@ -29,7 +29,7 @@ KeyfallApp.Boot();
 if (options.Open != null && !OpenByName(options.Open, options.OpenData)) return 2;
 
 int frame = 0;
-while (!window.ShouldClose && !Engine.QuitRequested)
+while (!window.ShouldClose)
 {
     // A minimised window is a phone app in the background: the game does not step.
     if (window.IsMinimized)

@@ -42,20 +42,12 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
         public bool IsPlaying => !stopped && !paused && Raylib.IsMusicStreamPlaying(clip.music);
         public float Time => stopped ? 0 : Raylib.GetMusicTimePlayed(clip.music);
-        public float Volume { set { if (!stopped) Raylib.SetMusicVolume(clip.music, value); } }
 
         public void Pause()
         {
             if (stopped) return;
             paused = true;
             Raylib.PauseMusicStream(clip.music);
-        }
-
-        public void Resume()
-        {
-            if (stopped || !paused) return;
-            paused = false;
-            Raylib.ResumeMusicStream(clip.music);
         }
 
         public void Stop()

@@ -9,11 +9,9 @@ public sealed class RaylibWindow : IWindow, IDisposable
     public const int DEFAULT_WIDTH = 540, DEFAULT_HEIGHT = 960;
 
     int targetFrameRate = 60;
-    string title;
 
     public RaylibWindow(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT)
     {
-        this.title = title;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
@@ -36,16 +34,6 @@ public sealed class RaylibWindow : IWindow, IDisposable
         {
             targetFrameRate = value;
             Raylib.SetTargetFPS(value);
-        }
-    }
-
-    public string Title
-    {
-        get => title;
-        set
-        {
-            title = value;
-            Raylib.SetWindowTitle(value);
         }
     }
 

@@ -61,24 +61,15 @@ public class SongEditorScene : Controller
 
         var lines = new List<GameObject>();
         for (int i = 0; i < DIVIDERS; i++)
-            lines.Add(Quad("Divider", cameraObject.transform, new Vector3(0, 0, 1), new Vector2(0.03f, VIEW_SIZE * 2), DividerColor, -1));
-        var playback = Quad("Playback Line", cameraObject.transform, new Vector3(0, PLAYBACK_LINE_OFFSET, 10), new Vector2(viewWidth, 0.06f), PlaybackLineColor, 0);
+            lines.Add(Utils.Quad("Divider", cameraObject.transform, new Vector3(0, 0, 1), new Vector2(0.03f, VIEW_SIZE * 2), DividerColor, -1,
+                LevelEditor.TILE_LAYER).gameObject);
+        var playback = Utils.Quad("Playback Line", cameraObject.transform, new Vector3(0, PLAYBACK_LINE_OFFSET, 10), new Vector2(viewWidth, 0.06f),
+            PlaybackLineColor, 0, LevelEditor.TILE_LAYER).gameObject;
 
         levelEditor = new GameObject("LevelEditor", world.transform).AddComponent<LevelEditor>();
         levelEditor.camera = camera;
         levelEditor.lines = lines;
         levelEditor.playbackTransform = playback;
-    }
-
-    static GameObject Quad(string name, Transform parent, Vector3 at, Vector2 size, Color color, int order)
-    {
-        var go = new GameObject(name, parent) { layer = LevelEditor.TILE_LAYER };
-        go.transform.localPosition = at;
-        var sprite = go.AddComponent<SpriteRenderer>();
-        sprite.size = size;
-        sprite.color = color;
-        sprite.sortingOrder = order;
-        return go;
     }
 
     void BuildControls(Transform root)

@@ -31,20 +31,20 @@ public class PlayField : Component
         for (int i = 0; i < BANDS; i++)
         {
             float t = (i + 0.5f) / BANDS;
-            Quad("Background band", camera.transform, new Vector3(0, viewHeight * (t - 0.5f), 21),
+            Utils.Quad("Background band", camera.transform, new Vector3(0, viewHeight * (t - 0.5f), 21),
                 new Vector2(viewWidth, viewHeight / BANDS + 0.01f), Color.Lerp(look.backgroundBottom, look.backgroundTop, t), -11);
         }
-        var background = Quad("Background", camera.transform, new Vector3(0, 0, 20), new Vector2(viewWidth, viewHeight), Color.white, -10);
+        var background = Utils.Quad("Background", camera.transform, new Vector3(0, 0, 20), new Vector2(viewWidth, viewHeight), Color.white, -10);
         var particleGroup = new GameObject("Particles", camera.transform);
         particleGroup.transform.localPosition = new Vector3(0, 0, 15);
 
         var lines = new List<GameObject>();
         for (int i = 0; i < 3; i++)
-            lines.Add(Quad("Divider", camera.transform, new Vector3(0, 0, 1), new Vector2(0.025f, viewHeight), look.divider, 0).gameObject);
+            lines.Add(Utils.Quad("Divider", camera.transform, new Vector3(0, 0, 1), new Vector2(0.025f, viewHeight), look.divider, 0).gameObject);
 
         var playback = new GameObject("Playback Line", camera.transform) { tag = GameConstanst.PlaybackTag };
         playback.transform.localPosition = new Vector3(0, GameConstanst.PlaybackLineOffset, 10);
-        var miss = Quad("Miss Line", camera.transform, new Vector3(0, GameConstanst.MissLineOffset, 5), new Vector2(viewWidth, 0.03f), look.divider, 1).gameObject;
+        var miss = Utils.Quad("Miss Line", camera.transform, new Vector3(0, GameConstanst.MissLineOffset, 5), new Vector2(viewWidth, 0.03f), look.divider, 1).gameObject;
         miss.tag = GameConstanst.MissTag;
 
         var effectObject = new GameObject("Tap Effect", transform) { layer = EFFECT_LAYER };
@@ -81,17 +81,6 @@ public class PlayField : Component
         camera.cullingMask = mask;
         camera.depth = depth;
         return camera;
-    }
-
-    static SpriteRenderer Quad(string name, Transform parent, Vector3 at, Vector2 size, Color color, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = at;
-        var sprite = go.AddComponent<SpriteRenderer>();
-        sprite.size = size;
-        sprite.color = color;
-        sprite.sortingOrder = order;
-        return sprite;
     }
 
     static StartTile MakeStartTile(Transform parent, float H)

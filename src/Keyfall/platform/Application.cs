@@ -29,11 +29,8 @@ public static class Application
         set { if (Engine.Backend != null) Engine.Backend.Window.TargetFrameRate = value; }
     }
 
-    /// <summary>Addresses opened so far (the headless host records them instead of opening a browser).</summary>
+    /// <summary>Opens an address in the browser; the headless host records it instead.</summary>
     public static void OpenURL(string url) => Engine.Backend?.Window.OpenUrl(url);
-
-    /// <summary>Asks the host to close the game at the end of this frame.</summary>
-    public static void Quit() => Engine.RequestQuit();
 
     public static string DefaultDataPath()
     {

@@ -31,7 +31,6 @@ public class AudioSource : Component
     }
 
     public void Pause() => voice?.Pause();
-    public void UnPause() => voice?.Resume();
 
     protected internal override void OnDestroy() => Stop();
 }

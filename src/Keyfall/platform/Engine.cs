@@ -16,7 +16,6 @@ public static class Engine
     static bool anyDestroyed;
 
     public static Backend? Backend { get; private set; }
-    public static bool QuitRequested { get; private set; }
 
     /// <summary>Raised when the first screen has finished loading, and after every later screen load.</summary>
     public static event Action? SceneLoaded;
@@ -155,8 +154,6 @@ public static class Engine
         if (pause) PlayerPrefs.Save();
     }
 
-    public static void RequestQuit() => QuitRequested = true;
-
     /// <summary>Orderly quit: quit notices, then every object destroyed, settings saved, log closed.</summary>
     public static void Quit()
     {
@@ -246,7 +243,6 @@ public static class Engine
         Time.Reset();
         SceneLoaded = null;
         DrawOverlay = null;
-        QuitRequested = false;
         Application.isQuitting = false;
         Application.isPaused = false;
         Application.systemLanguage = Application.DetectSystemLanguage();

@@ -11,7 +11,6 @@ public interface IWindow
     /// <summary>Seconds by the host's clock.</summary>
     double RealTime { get; }
     int TargetFrameRate { get; set; }
-    string Title { get; set; }
     void BeginFrame();
     void EndFrame();
     void OpenUrl(string url);

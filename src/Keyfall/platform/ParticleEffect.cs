@@ -49,16 +49,6 @@ public class ParticleEffect : Renderer
 
     public void Stop() => looping = false;
 
-    public int AliveCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in particles) if (p.alive) n++;
-            return n;
-        }
-    }
-
     void Emit()
     {
         for (int i = 0; i < particles.Length; i++)

@@ -2,7 +2,7 @@ namespace Keyfall.Platform;
 
 /// <summary>
 /// Packaged templates by resource path: each path names a builder that makes a new scene
-/// object, as a prefab would. The game registers its builders at start.
+/// object in code. The game registers its builders at start.
 /// </summary>
 public static class Templates
 {

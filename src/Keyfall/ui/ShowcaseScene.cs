@@ -6,7 +6,7 @@ using Keyfall.Platform.UI;
 namespace Keyfall;
 
 /// <summary>
-/// The first screen until the home screen exists: the interface toolkit at work. Buttons open
+/// The interface toolkit at work, on a screen of its own that opens only by name. Buttons open
 /// the language popup, show a toast and play a rewarded ad; toggles switch the row numbers and
 /// choose the list's length; a slider drives a bar and a ring; a text field greets; and a
 /// recycling list holds hundreds of rows.

@@ -6,7 +6,7 @@ namespace Keyfall.Tests.platform;
 [Collection("Engine")]
 public class PoolTests
 {
-    const string PATH = "Prefabs/SingleTile";
+    const string PATH = "Templates/SingleTile";
 
     [Fact]
     public void PoolGrowsOneAtATimeWhenFewerThanTwoAreFree()

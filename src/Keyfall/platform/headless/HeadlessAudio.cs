@@ -10,7 +10,7 @@ public sealed class HeadlessAudio : IAudioDevice
 {
     /// <summary>A one-shot (startTime 0) or a clip started at a position.</summary>
     public sealed record Played(string clip, float volume, float startTime, float at);
-    /// <summary>"play", "pause", "resume" or "stop" of a clip started with Play, at its position then.</summary>
+    /// <summary>"play", "pause" or "stop" of a clip started with Play, at its position then.</summary>
     public sealed record VoiceCall(string call, string clip, float position, float at);
     /// <summary>One of the synthesizer's calls with its arguments, space-separated.</summary>
     public sealed record SynthCall(string call, string args, float at);
@@ -35,7 +35,6 @@ public sealed class HeadlessAudio : IAudioDevice
 
         public bool IsPlaying => !stopped && !paused && (loop || Time < clip.length);
         public float Time => paused ? pausedAt : (float)(device.Clock() - startedAt);
-        public float Volume { set { } }
 
         public void Pause()
         {
@@ -43,14 +42,6 @@ public sealed class HeadlessAudio : IAudioDevice
             pausedAt = Time;
             paused = true;
             device.Record("pause", clip, pausedAt);
-        }
-
-        public void Resume()
-        {
-            if (stopped || !paused) return;
-            startedAt = device.Clock() - pausedAt;
-            paused = false;
-            device.Record("resume", clip, pausedAt);
         }
 
         public void Stop()

@@ -9,7 +9,6 @@ public sealed class HeadlessWindow(int width, int height) : IWindow
     public bool IsMinimized { get; set; }
     public double RealTime { get; set; }
     public int TargetFrameRate { get; set; } = -1;
-    public string Title { get; set; } = "";
     public readonly List<string> OpenedUrls = new();
 
     public void BeginFrame() { }

@@ -86,8 +86,6 @@ public class ScreenManager : Component
         entries[name] = new Entry(kind, go => go.AddComponent<T>(), readData);
     }
 
-    public bool IsRegistered(string name) => entries.ContainsKey(name);
-
     /// <summary>The controller made for a name, or none before its first opening.</summary>
     public Controller? Find(string name) =>
         entries.TryGetValue(name, out var entry) && entry.controller is { IsDestroyed: false } c ? c : null;

@@ -10,18 +10,6 @@ public class ToggleGroup : Component
 
     readonly List<Toggle> toggles = new();
 
-    public IReadOnlyList<Toggle> Toggles => toggles;
-
-    public Toggle? ActiveToggle
-    {
-        get
-        {
-            foreach (var t in toggles)
-                if (t.isOn) return t;
-            return null;
-        }
-    }
-
     internal void Register(Toggle toggle)
     {
         if (!toggles.Contains(toggle)) toggles.Add(toggle);
