@@ -84,11 +84,7 @@ public class EditorTileTemplates
     static GameObject BuildSingle()
     {
         var (root, collider, wrap, body, frame) = Block("SingleTileEditor");
-        var tile = root.AddComponent<TileObjectEditor>();
-        tile.Type = NoteType.Single;
-        tile.sprite = body;
-        tile.wrap = wrap;
-        tile.collider = collider;
+        var tile = Attach<TileObjectEditor>(root, NoteType.Single, body, wrap, collider);
         tile.selectedGO = frame;
         tile.SetHeight(1);
         return root;
@@ -107,11 +103,7 @@ public class EditorTileTemplates
         var delete = Handle("Delete", wrap.transform, new Vector3(BODY_WIDTH / 2 + 0.06f, HANDLE_SIZE / 2, 0), DeleteColor, "×", 10);
         delete.SetActive(false);
 
-        var tile = root.AddComponent<LongTileEditor>();
-        tile.Type = NoteType.Long;
-        tile.sprite = body;
-        tile.wrap = wrap;
-        tile.collider = collider;
+        var tile = Attach<LongTileEditor>(root, NoteType.Long, body, wrap, collider);
         tile.selectedGO = frame;
         tile.fill = fill;
         tile.scaleGO = scale;
@@ -120,6 +112,18 @@ public class EditorTileTemplates
         delete.AddComponent<DeleteButton>().longTileEditor = tile;
         tile.SetHeight(1);
         return root;
+    }
+
+    /// <summary>The editor tile component of a template, with the parts every kind has.</summary>
+    static T Attach<T>(GameObject root, NoteType type, SpriteRenderer sprite, GameObject wrap, BoxCollider2D collider)
+        where T : TileObjectEditor, new()
+    {
+        var tile = root.AddComponent<T>();
+        tile.Type = type;
+        tile.sprite = sprite;
+        tile.wrap = wrap;
+        tile.collider = collider;
+        return tile;
     }
 
     /// <summary>A marker is a dot on the note's height, its add button beside it; both are drawn over the blocks.</summary>
@@ -135,11 +139,7 @@ public class EditorTileTemplates
             PlaybackTileEditor.UnplayedColor, 7, DOT / 2);
         var add = Handle("Add", wrap.transform, new Vector3(DOT / 2 + HANDLE_SIZE / 2, 0, 0), AddColor, "+", 8);
 
-        var tile = root.AddComponent<PlaybackTileEditor>();
-        tile.Type = NoteType.Playback;
-        tile.sprite = dot;
-        tile.wrap = wrap;
-        tile.collider = collider;
+        var tile = Attach<PlaybackTileEditor>(root, NoteType.Playback, dot, wrap, collider);
         tile.addGO = add;
         add.AddComponent<AddTileButton>().playbackTileEditor = tile;
         return root;

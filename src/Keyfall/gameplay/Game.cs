@@ -169,7 +169,8 @@ public class Game : Component
         if (Resources.Instantiate(ThemeManager.BackgroundParticlePath) is { } particles)
             particles.transform.SetParent(particleGroup.transform);
         background.sprite = Resources.LoadTexture(ThemeManager.BackgroundImagePath);
-        if (background.sprite == null) background.color = Color.clear;
+        // Without its picture, a theme shows its plain background colour.
+        if (background.sprite == null) background.color = ThemeManager.CurrentLook.backgroundBottom;
         ReadSongTileData();
         MakeTimeLine();
         gameplayScene?.ShowSongInfo();

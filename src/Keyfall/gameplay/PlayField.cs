@@ -27,13 +27,6 @@ public class PlayField : Component
         var staticCamera = MakeCamera("Static Camera", 0, 1);
         var fxCamera = MakeCamera("Effects Camera", 1 << EFFECT_LAYER, 2);
 
-        const int BANDS = 32;
-        for (int i = 0; i < BANDS; i++)
-        {
-            float t = (i + 0.5f) / BANDS;
-            Utils.Quad("Background band", camera.transform, new Vector3(0, viewHeight * (t - 0.5f), 21),
-                new Vector2(viewWidth, viewHeight / BANDS + 0.01f), Color.Lerp(look.backgroundBottom, look.backgroundTop, t), -11);
-        }
         var background = Utils.Quad("Background", camera.transform, new Vector3(0, 0, 20), new Vector2(viewWidth, viewHeight), Color.white, -10);
         var particleGroup = new GameObject("Particles", camera.transform);
         particleGroup.transform.localPosition = new Vector3(0, 0, 15);
