@@ -1,39 +1,59 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Keyfall.Platform;
 
 /// <summary>
-/// Writes files whole: to a temporary file beside the target, then renamed into place,
-/// so a crash or a full disk never leaves a half-written file behind.
+/// Writes files whole: to a temporary file beside the target, then renamed into place and the
+/// folder flushed, so a crash, a power cut or a full disk never leaves a half-written file behind.
 /// </summary>
 public static class FileStore
 {
     /// <summary>Seam for tests: runs after the temporary file is complete and before the rename.</summary>
     internal static Action<string>? BeforeRename;
 
+    /// <summary>What a kept copy of a damaged file adds to its name, before the time it was set aside.</summary>
+    public const string CORRUPT_SUFFIX = ".corrupt-";
+
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
     public static void WriteAllBytes(string path, byte[] bytes)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        // A name of its own for every write, so two writers never share a temporary file.
+        string temp = $"{full}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke(path);
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, full, overwrite: true);
         }
         catch
         {
-            try { File.Delete(temp); } catch (IOException) { }
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+        FlushFolder(dir);
+    }
+
+    /// <summary>
+    /// Moves a damaged file aside as "name.corrupt-YYYYMMDD-HHMMSS" (a number added when that name
+    /// is taken), so a later damaged file never replaces an earlier kept copy. Returns the new path.
+    /// </summary>
+    public static string KeepAside(string path)
+    {
+        string stamp = path + CORRUPT_SUFFIX + DateTime.Now.ToString("yyyyMMdd-HHmmss");
+        string kept = stamp;
+        for (int n = 2; File.Exists(kept); n++) kept = $"{stamp}-{n}";
+        File.Move(path, kept);
+        return kept;
     }
 
     /// <summary>
@@ -48,5 +68,32 @@ public static class FileStore
         foreach (char c in name)
             if (char.IsControl(c)) return false;
         return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+    }
+
+    /// <summary>
+    /// A rename is durable only once its folder is on disk. POSIX systems allow flushing a
+    /// folder; Windows does not (its rename is journalled), so there this does nothing.
+    /// </summary>
+    static void FlushFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int fd = Posix.open(dir, Posix.O_RDONLY);
+        if (fd < 0) return;
+        Posix.fsync(fd);
+        Posix.close(fd);
+    }
+
+    static class Posix
+    {
+        public const int O_RDONLY = 0;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc")]
+        public static extern int close(int fd);
     }
 }
