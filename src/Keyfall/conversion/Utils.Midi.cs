@@ -78,8 +78,6 @@ public static partial class Utils
             ticks += midiEvent.DeltaTime;
             if (midiEvent is TempoEvent tempoEvent)
             {
-                // A tempo of zero would put every note at the start of the song.
-                if (tempoEvent.MicrosecondsPerQuarterNote == 0) throw Unreadable("a tempo event has a tempo of zero");
                 songTileData.tempo = (float)(60_000_000.0 / tempoEvent.MicrosecondsPerQuarterNote);
             }
             else if (midiEvent is NoteOnEvent noteOn)

@@ -219,6 +219,87 @@ public class MidiConversionTests
         Assert.Equal(Utils.SongTileDataToJson(TwoTrack(plain, 0.2f, out _)), Utils.SongTileDataToJson(TwoTrack(withUnknownChunks, 0.2f, out _)));
     }
 
+    public static TheoryData<string, byte[]> SystemExclusiveEvents() => new()
+    {
+        { "whole message", [0x00, 0xF0, 0x05, 0x7E, 0x7F, 0x09, 0x01, 0xF7] },
+        { "escape", [0x00, 0xF7, 0x02, 0xF3, 0x01] },
+        { "message in two packets", [0x00, 0xF0, 0x03, 0x43, 0x12, 0x00, 0x00, 0xF7, 0x02, 0x10, 0xF7] },
+        { "end byte inside the data", [0x00, 0xF0, 0x04, 0x41, 0xF7, 0x10, 0xF7] },
+        { "empty escape", [0x00, 0xF7, 0x00] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SystemExclusiveEvents))]
+    public void SystemExclusiveEventsAreReadByTheirLength(string message, byte[] sysex)
+    {
+        _ = message;
+        byte[] melody = Concat(Note(0, 60, 480), Note(0, 62, 480), Note(0, 64, 480));
+        byte[] plain = File(0, 480, Track(Tempo(0, 600_000), melody));
+        byte[] withSysex = File(0, 480, Track(Tempo(0, 600_000), sysex, NoteOn(0, 1, 60, 100), sysex, NoteOff(480, 1, 60), sysex,
+            Note(0, 62, 480), Note(0, 64, 480), sysex));
+        Assert.Equal(Utils.SongTileDataToJson(Auto(plain)), Utils.SongTileDataToJson(Auto(withSysex)));
+    }
+
+    [Fact]
+    public void EventsNoConversionReadsLeaveTheSongAsItIs()
+    {
+        // Controllers, a program change, pressure, a pitch bend, texts, a key signature and timing bytes between
+        // the notes; two of them carry the whole time between two notes, more than one delta time can hold
+        // (the plain file carries it by repeating the tempo).
+        int longGap = 0x0FFFFFFF;
+        byte[] plain = File(1, 480,
+            Track(Tempo(0, 500_000), Tempo(0, 400_000)),
+            Track(Note(0, 60, 480), NoteOn(0, 1, 62, 90), NoteOn(240, 1, 64, 90), NoteOff(240, 1, 62), NoteOff(0, 1, 64),
+                Tempo(longGap, 400_000), Note(longGap, 65, 480), Tempo(0, 600_000), Note(0, 67, 240)));
+        byte[] busy = File(1, 480,
+            Track(Tempo(0, 500_000), [0x00, 0xFF, 0x03, 0x04, 0x54, 0x65, 0x6D, 0x70], Tempo(0, 400_000), [0x00, 0xFF, 0x58, 0x04, 0x04, 0x02, 0x18, 0x08]),
+            Track([0x00, 0xC0, 0x05, 0x00, 0xB0, 0x07, 0x64], Note(0, 60, 480), NoteOn(0, 1, 62, 90),
+                [0x78, 0xE0, 0x00, 0x40, 0x00, 0xD0, 0x30, 0x00, 0xA0, 0x3E, 0x20, 0x00, 0xFF, 0x59, 0x02, 0xFE, 0x00],
+                NoteOn(120, 1, 64, 90), [0x00, 0xF8, 0x00, 0xB0, 0x07, 0x40, 0x00, 0x0A, 0x40, 0x00, 0xB1, 0x40, 0x7F],
+                NoteOff(240, 1, 62), NoteOff(0, 1, 64),
+                Concat(VariableLength(longGap), [0xB0, 0x07, 0x50]), Concat(VariableLength(longGap), [0xFF, 0x01, 0x00]),
+                Note(0, 65, 480), Tempo(0, 600_000), [0x00, 0xB0, 0x0A, 0x40], Note(0, 67, 240)));
+
+        SongTileData quiet = Auto(plain), full = Auto(busy);
+        Assert.Equal(Utils.SongTileDataToJson(quiet), Utils.SongTileDataToJson(full));
+        Assert.Equal((2L * longGap + 480 + 480, 100f), (full.playTrack.notes[^2].absoluteTime, full.tempo));
+        Assert.Equal(Utils.SongTileDataToJson(TwoTrack(plain, 0.2f, out _)), Utils.SongTileDataToJson(TwoTrack(busy, 0.2f, out _)));
+    }
+
+    [Fact]
+    public void ASongOfMoreThanFiveHundredThousandNotesIsRefused()
+    {
+        // Running status: each note a Note On and a Note On of velocity 0.
+        byte[] Notes(int count) => Concat([0x00, 0x90, 0x3C, 0x64, 0x60, 0x3C, 0x00], Enumerable.Repeat<byte[]>([0x00, 0x3C, 0x64, 0x60, 0x3C, 0x00], count - 1).SelectMany(b => b).ToArray());
+        var error = Assert.Throws<SongConversionException>(() => Auto(File(1, 96, Track(Notes(300_000)), Track(Notes(200_001)))));
+        Assert.Equal("This MIDI file could not be read: it holds more than 500,000 notes", error.Message);
+        Assert.Equal(500_000, Auto(File(1, 96, Track(Notes(300_000)), Track(Notes(200_000)))).playTrack.notes.Count);
+    }
+
+    [Fact]
+    public void AFileLargerThanThirtyTwoMegabytesIsRefused()
+    {
+        byte[] song = File(0, 480, Track(Note(0, 60, 480)));
+        byte[] large = new byte[32 * 1024 * 1024 + 1];
+        song.CopyTo(large, 0);
+        Assert.Equal("This MIDI file could not be read: it is larger than 32 MB", Assert.Throws<SongConversionException>(() => Auto(large)).Message);
+        Assert.Single(Auto(large[..(32 * 1024 * 1024)]).playTrack.notes);
+    }
+
+    [Fact]
+    public void AFileWithMoreNotesSoundingAtOnceThanKeysOnAllChannelsIsRefused()
+    {
+        // Every key of every channel held, then one more on top of the first.
+        var keys = Enumerable.Range(0, 16 * 128).Select(i => (channel: i / 128 + 1, key: i % 128)).ToList();
+        byte[] ons = Concat(keys.Select(k => NoteOn(0, k.channel, k.key, 100)).ToArray());
+        byte[] offs = Concat(keys.Select(k => NoteOff(k == keys[0] ? 480 : 0, k.channel, k.key)).ToArray());
+        Assert.Equal(16 * 128, TwoTrack(File(1, 480, Track(ons, offs), Track()), 0.2f, out _).playTrack.notes.Count);
+
+        byte[] oneMore = File(1, 480, Track(ons, NoteOn(0, 1, 0, 100), offs, NoteOff(0, 1, 0)), Track());
+        Assert.Equal("This MIDI file could not be read: it holds more than 2,048 notes sounding at once",
+            Assert.Throws<SongConversionException>(() => TwoTrack(oneMore, 0.2f, out _)).Message);
+    }
+
     public static TheoryData<string, byte[], string> UnreadableFiles()
     {
         byte[] goodTrack = Track(Note(0, 60, 480));
@@ -239,7 +320,7 @@ public class MidiConversionTests
             { "text longer than its track", File(1, 480, Chunk("MTrk", [0x00, 0xFF, 0x01, 0xFF, 0xFF, 0xFF, 0x7F, 0x41, 0x42])), "an event runs past the end of track 0" },
             { "tempo cut by the track end", File(1, 480, Chunk("MTrk", [0x00, 0xFF, 0x51, 0x03, 0x07])), "an event runs past the end of track 0" },
             { "system exclusive without its end", File(1, 480, Chunk("MTrk", [0x00, 0xF0, 0x7E, 0x7F, 0x00, 0xFF, 0x2F, 0x00])), "an event runs past the end of track 0" },
-            { "delta time past the end", File(1, 480, Chunk("MTrk", [0x00, 0xFF, 0x2F, 0x00, 0x81])), "an event runs past the end of track 0" },
+            { "delta time past the end", File(1, 480, Chunk("MTrk", [0x00, 0xFF, 0x01, 0x00, 0x81])), "an event runs past the end of track 0" },
             { "note-off without note-on", File(1, 480, Track(NoteOff(0, 1, 60))), "a note ends that was never started" },
             { "note never ended", File(1, 480, Track(NoteOn(0, 1, 60, 100))), "a note is never ended" },
             { "running status first", File(1, 480, Track([0x00, 0x3C, 0x40])), "an event lacks its status byte" },
@@ -248,6 +329,9 @@ public class MidiConversionTests
             { "tempo of two bytes", File(1, 480, Track([0x00, 0xFF, 0x51, 0x02, 0x07, 0xA1])), "it holds a malformed event (Invalid tempo length)" },
             { "key above 127", File(1, 480, Track([0x00, 0x90, 0x80, 0x40])), "an event holds a value out of range" },
             { "tempo of zero", File(1, 480, Track(Tempo(0, 0)), goodTrack), "a tempo event has a tempo of zero" },
+            { "program above 127", File(1, 480, Track([0x00, 0xC0, 0x80])), "it holds a malformed event (Invalid patch)" },
+            { "key signature of nine sharps", File(1, 480, Track([0x00, 0xFF, 0x59, 0x02, 0x09, 0x00])), "it holds a malformed event (Invalid key signature sharps/flats value 9. Expected range is -7 to 7.)" },
+            { "system exclusive longer than its track", File(1, 480, Chunk("MTrk", [0x00, 0xF7, 0x7F, 0x01, 0x02])), "an event runs past the end of track 0" },
         };
     }
 

@@ -1,0 +1,220 @@
+using System.Globalization;
+using NAudio.Midi;
+
+namespace Keyfall;
+
+/// <summary>
+/// Copies the track chunks of a Standard MIDI File for the reader, keeping only the events a conversion reads:
+/// notes, tempo changes and the end of each track. Every event is still parsed by the reader's own event parser,
+/// so a file it would refuse is refused here, with its words; what is dropped never becomes an object, so the
+/// reader's memory follows the number of notes, not the size of the file. System exclusive events, which the
+/// reader cannot frame, are framed here by their length as the standard says (F0 or F7, a length, the bytes).
+/// </summary>
+internal sealed class MidiTrackFilter
+{
+    const byte META = 0xFF, SYSEX = 0xF0, ESCAPE = 0xF7, TIMING_CLOCK = 0xF8;
+    const byte META_TEMPO = 0x51, META_END_OF_TRACK = 0x2F;
+    const int MAX_DELTA = 0x0FFFFFFF;
+    // The reader pairs each note-off by searching the notes still sounding in its track: this many at once
+    // (every key of every channel) keeps that search short.
+    const int MAX_NOTES_SOUNDING = 16 * 128;
+
+    readonly byte[] bytes;
+    readonly BinaryReader reader;
+    readonly MemoryStream output;
+    int notes;
+    int fillers;
+
+    // The state of the track being copied.
+    int track;
+    int end;
+    long pendingTicks;
+    int pendingTempo;
+    MidiEvent? runningStatus;
+    readonly int[] sounding = new int[16 * 128];
+    int soundingCount;
+
+    public MidiTrackFilter(byte[] bytes, MemoryStream output)
+    {
+        this.bytes = bytes;
+        this.output = output;
+        reader = new BinaryReader(new MemoryStream(bytes, writable: false));
+    }
+
+    /// <summary>Writes the track chunk whose events lie from <paramref name="start"/> to <paramref name="end"/>, filtered.</summary>
+    public void CopyTrack(int start, int end, int track)
+    {
+        this.track = track;
+        this.end = end;
+        pendingTicks = 0;
+        pendingTempo = 0;
+        runningStatus = null;
+        Array.Clear(sounding);
+        soundingCount = 0;
+
+        long chunkStart = output.Position;
+        output.Write("MTrk\0\0\0\0"u8);
+        int position = start;
+        while (position < end) position = CopyEvent(position);
+        if (soundingCount > 0) throw Utils.Unreadable("a note is never ended");
+        EndTrack();
+
+        uint length = (uint)(output.Position - chunkStart - 8);
+        byte[] buffer = output.GetBuffer();
+        for (int i = 0; i < 4; i++) buffer[chunkStart + 4 + i] = (byte)(length >> (24 - 8 * i));
+    }
+
+    /// <summary>Copies or drops the event at <paramref name="position"/> and returns where the next one starts.</summary>
+    int CopyEvent(int position)
+    {
+        int at = position;
+        if (!TryReadVariableLength(ref at, out int delta)) return ParseWithReader(position).next;
+        if (at >= end) throw EventPastTrackEnd();
+        byte status = bytes[at];
+        if (status is SYSEX or ESCAPE)
+        {
+            at++;
+            if (!TryReadVariableLength(ref at, out int length)) return ParseWithReader(position).next;
+            if (length > end - at) throw EventPastTrackEnd();
+            pendingTicks += delta;
+            return at + length;
+        }
+        CheckFraming(at, status);
+
+        var (midiEvent, next) = ParseWithReader(position);
+        if (next > end) throw EventPastTrackEnd();
+        if (midiEvent.CommandCode < MidiCommandCode.Sysex) runningStatus = midiEvent;
+        pendingTicks += midiEvent.DeltaTime;
+        switch (midiEvent)
+        {
+            case NoteEvent note when note.CommandCode is MidiCommandCode.NoteOn or MidiCommandCode.NoteOff:
+                CountNote(note);
+                WriteEvent([(byte)((int)note.CommandCode | (note.Channel - 1)), (byte)note.NoteNumber, (byte)note.Velocity]);
+                break;
+            case TempoEvent tempo:
+                // A tempo of zero would put every later note at the start of the song.
+                if (tempo.MicrosecondsPerQuarterNote == 0) throw Utils.Unreadable("a tempo event has a tempo of zero");
+                // Only the tempo in force at the next note counts, so one of a run of tempo changes is kept.
+                pendingTempo = tempo.MicrosecondsPerQuarterNote;
+                break;
+            case MetaEvent meta when meta.MetaEventType == MetaEventType.EndTrack:
+                if (next < end) throw Utils.Unreadable("a track goes on after its end");
+                EndTrack();
+                WriteEvent([META, META_END_OF_TRACK, 0]);
+                break;
+        }
+        return next;
+    }
+
+    /// <summary>Refuses an event whose data would run past the track's end, before the reader allocates for it.</summary>
+    void CheckFraming(int at, byte status)
+    {
+        int eventEnd;
+        if (status < 0x80)
+        {
+            // Running status: the data bytes of the last channel event's kind, without a status byte.
+            if (runningStatus == null) return;
+            eventEnd = at + ChannelEventLength((int)runningStatus.CommandCode) - 1;
+        }
+        else if (status < 0xF0)
+        {
+            eventEnd = at + ChannelEventLength(status & 0xF0);
+        }
+        else if (status == META)
+        {
+            at += 2;
+            if (!TryReadVariableLength(ref at, out int length)) return;
+            eventEnd = at + length;
+        }
+        else
+        {
+            return;
+        }
+        if (eventEnd > end) throw EventPastTrackEnd();
+    }
+
+    // A channel event's status byte and its data bytes.
+    static int ChannelEventLength(int command) => command is 0xC0 or 0xD0 ? 2 : 3;
+
+    (MidiEvent midiEvent, int next) ParseWithReader(int position)
+    {
+        reader.BaseStream.Position = position;
+        MidiEvent midiEvent = MidiEvent.ReadNextEvent(reader, runningStatus);
+        return (midiEvent, (int)reader.BaseStream.Position);
+    }
+
+    /// <summary>Pairs the note as the reader does, so that a file it would refuse is refused before it builds anything.</summary>
+    void CountNote(NoteEvent note)
+    {
+        int key = (note.Channel - 1) * 128 + note.NoteNumber;
+        if (note.CommandCode == MidiCommandCode.NoteOn && note.Velocity > 0)
+        {
+            if (++notes > Utils.MAX_MIDI_NOTES) throw Utils.Unreadable(string.Create(CultureInfo.InvariantCulture, $"it holds more than {Utils.MAX_MIDI_NOTES:N0} notes"));
+            if (++soundingCount > MAX_NOTES_SOUNDING) throw Utils.Unreadable(string.Create(CultureInfo.InvariantCulture, $"it holds more than {MAX_NOTES_SOUNDING:N0} notes sounding at once"));
+            sounding[key]++;
+        }
+        else
+        {
+            if (sounding[key] == 0) throw Utils.Unreadable("a note ends that was never started");
+            sounding[key]--;
+            soundingCount--;
+        }
+    }
+
+    // The last tempo and the end of a track time nothing, so they need no gap before them.
+    void EndTrack()
+    {
+        pendingTicks = 0;
+        WritePendingTempo();
+    }
+
+    void WritePendingTempo()
+    {
+        if (pendingTempo == 0) return;
+        int tempo = pendingTempo;
+        pendingTempo = 0;
+        WriteEvent([META, META_TEMPO, 3, (byte)(tempo >> 16), (byte)(tempo >> 8), (byte)tempo]);
+    }
+
+    /// <summary>
+    /// Writes an event after the ticks gathered since the last one written. Dropped events can add up to a gap
+    /// longer than one delta time holds; timing clock bytes, which a conversion ignores, carry the rest.
+    /// </summary>
+    void WriteEvent(ReadOnlySpan<byte> statusAndData)
+    {
+        if (pendingTempo != 0 && statusAndData[0] != META) WritePendingTempo();
+        while (pendingTicks > MAX_DELTA)
+        {
+            if (++fillers > Utils.MAX_MIDI_NOTES) throw Utils.Unreadable("the song is too long");
+            WriteVariableLength(MAX_DELTA);
+            output.WriteByte(TIMING_CLOCK);
+            pendingTicks -= MAX_DELTA;
+        }
+        WriteVariableLength((int)pendingTicks);
+        pendingTicks = 0;
+        output.Write(statusAndData);
+    }
+
+    void WriteVariableLength(int value)
+    {
+        for (int shift = 21; shift > 0; shift -= 7)
+            if (value >> shift != 0) output.WriteByte((byte)(0x80 | ((value >> shift) & 0x7F)));
+        output.WriteByte((byte)(value & 0x7F));
+    }
+
+    /// <summary>Reads a number of up to four 7-bit groups; false when it is longer, which the reader refuses.</summary>
+    bool TryReadVariableLength(ref int position, out int value)
+    {
+        value = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (position >= end) throw EventPastTrackEnd();
+            byte b = bytes[position++];
+            value = (value << 7) | (b & 0x7F);
+            if ((b & 0x80) == 0) return true;
+        }
+        return false;
+    }
+
+    SongConversionException EventPastTrackEnd() => Utils.Unreadable($"an event runs past the end of track {track}");
+}
