@@ -83,7 +83,7 @@ public static class SongCommands
         string name = arguments.Value("--name") ?? Path.GetFileNameWithoutExtension(input);
         string? author = arguments.Value("--author");
 
-        byte[] bytes = File.ReadAllBytes(input);
+        byte[] bytes = MidiFiles.ReadAllBytes(input);
         SongTileData data;
         if (twoTrack)
         {

@@ -53,8 +53,8 @@ public static partial class Utils
     /// <summary>The header chunk and the track chunks it announces, without any other chunk, their events filtered.</summary>
     static byte[] KeepMidiChunks(byte[] bytes)
     {
-        CheckMidiSize(bytes.Length);
         int trackCount = CheckMidiHeader(bytes);
+        CheckMidiSize(bytes.Length);
         var output = new MemoryStream();
         output.Write(bytes, 0, MIDI_HEADER_CHUNK_SIZE);
         var filter = new MidiTrackFilter(bytes, output);

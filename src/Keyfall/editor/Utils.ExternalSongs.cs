@@ -56,7 +56,7 @@ public static partial class Utils
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(filePath);
+            bytes = MidiFiles.ReadAllBytes(filePath);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -88,6 +88,42 @@ public sealed class SongCommandsTests : IDisposable
         Assert.Equal(["song.mid"], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData("pipe", "This MIDI file could not be read: it is not a regular file")]
+    [InlineData("device", "This MIDI file could not be read: it is not a regular file")]
+    [InlineData("1.5 GB of nothing", "This MIDI file could not be read: it is not a MIDI file")]
+    [InlineData("1.5 GB after a MIDI header", "This MIDI file could not be read: it is larger than 32 MB")]
+    [InlineData("link to a file", null)]
+    public async Task ConvertReadsOnlyARegularFileOfAtMostThirtyTwoMegabytes(string file, string? message)
+    {
+        string input = InFolder("song.mid");
+        switch (file)
+        {
+            case "pipe":
+                Assert.Equal(0, Mono.Unix.Native.Syscall.mkfifo(input, Mono.Unix.Native.FilePermissions.DEFFILEMODE));
+                break;
+            case "device":
+                input = "/dev/zero";
+                break;
+            case "link to a file":
+                System.IO.File.CreateSymbolicLink(input, WriteMidi("real.mid", Melody));
+                break;
+            default:
+                using (var stream = System.IO.File.Create(input))
+                {
+                    if (file.EndsWith("header")) stream.Write(Header(0, 1, 480));
+                    stream.SetLength(1500L * 1024 * 1024);
+                }
+                break;
+        }
+
+        // Reading a pipe would wait for a writer for ever.
+        int exitCode = await Task.Run(() => Run("convert", input, "--out", InFolder("song.json"))).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(message == null ? 0 : 1, exitCode);
+        Assert.Equal(message == null ? "" : message + Environment.NewLine, stderr.ToString());
+        Assert.Equal(message == null, System.IO.File.Exists(InFolder("song.json")));
+    }
+
     [Fact]
     public void FixAndFitRewriteATileDataFileInPlace()
     {

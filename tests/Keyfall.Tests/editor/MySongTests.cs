@@ -143,9 +143,15 @@ public class MySongTests : IDisposable
     [InlineData("test-corrupt-file-missing-byte.mid", MySongScene.UNREADABLE_TOAST)]
     [InlineData("beat.mid", MySongScene.NO_NOTES_TOAST)]
     [InlineData(null, MySongScene.UNREADABLE_TOAST)]
+    [InlineData("pipe", MySongScene.UNREADABLE_TOAST)]
     public void AFileThatCannotBePlayedIsRefusedWithItsReason(string? fixture, string toast)
     {
-        string path = fixture == null ? Path.Combine(game.music, "gone.mid") : game.AddMidi(fixture, "song.mid", minutesAgo: 1);
+        string path = fixture switch
+        {
+            null => Path.Combine(game.music, "gone.mid"),
+            "pipe" => game.AddPipe("song.mid"),
+            _ => game.AddMidi(fixture, "song.mid", minutesAgo: 1),
+        };
         var before = GameManager.Instance.SongTileData;
         MySongScene.PlayExternalSong(path, "Song");
         Assert.True(game.WaitFor(() => host.Renderer.TextsDrawn.Contains(toast)));
@@ -284,6 +290,14 @@ internal sealed class UserSongGame : IDisposable
         string path = Path.Combine(music, fileName);
         File.WriteAllBytes(path, MidiBytes.Fixture(fixture));
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(-minutesAgo));
+        return path;
+    }
+
+    /// <summary>A named pipe in the music folder: opening it for reading would wait for a writer.</summary>
+    public string AddPipe(string fileName)
+    {
+        string path = Path.Combine(music, fileName);
+        Assert.Equal(0, Mono.Unix.Native.Syscall.mkfifo(path, Mono.Unix.Native.FilePermissions.DEFFILEMODE));
         return path;
     }
 
