@@ -9,8 +9,9 @@ namespace Keyfall;
 
 /// <summary>
 /// The player's own songs ("MySong"): the MIDI files on this computer, newest first, each played
-/// by converting it once to tile data and keeping the result. With no files it says where to put
-/// them; files dropped onto the window while it is open join the list at once.
+/// by converting it once to tile data and keeping the result. The folders are searched on a worker
+/// thread: the popup shows the files it knows and refreshes when the search ends. With no files it
+/// says where to put them; files dropped onto the window while it is open join the list.
 /// </summary>
 public class MySongScene : Controller
 {
@@ -29,6 +30,9 @@ public class MySongScene : Controller
     public bool localSongInitialized;
     public GameObject emptyState = null!;
     public Text foldersText = null!;
+    public Text searchingText = null!;
+    /// <summary>The scans of the MIDI folders whose files the list shows.</summary>
+    int scansShown;
 
     protected internal override void Awake()
     {
@@ -55,6 +59,11 @@ public class MySongScene : Controller
         localSong.spacing = ROW_SPACING;
 
         BuildEmptyState(panel.transform);
+
+        searchingText = Text.Create(panel.transform, "Searching", "Looking for MIDI files…", 40, Style.MutedText);
+        searchingText.rectTransform.TopBand(LIST_TOP + 40, 80, 60, 60);
+        searchingText.shrinkToFit = true;
+        LocalizationText.Add(searchingText, "my_songs_searching");
 
         var hint = Text.Create(panel.transform, "Drop hint", "Drop MIDI files onto this window to add them", 34, Style.MutedText);
         hint.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 170), new Vector2(PANEL_WIDTH - 100, 56));
@@ -92,16 +101,20 @@ public class MySongScene : Controller
         foldersText.lineSpacing = 1.5f;
     }
 
-    /// <summary>Reads the player's MIDI files into the list at each opening.</summary>
+    /// <summary>Reads the player's MIDI files into the list at each opening, and starts a new search of the folders.</summary>
     public override void OnSet(object? data)
     {
-        ReadSongs();
+        var game = GameManager.Instance;
+        game.InitPlugin();
+        // Counted before the list is read: a search that ends in between is shown at the next frame, never missed.
+        scansShown = game.plugin!.FinishedScans();
+        ShowSongs(game.AudioList());
         Analytics.Instance.LogEvent("my_song");
     }
 
-    void ReadSongs()
+    void ShowSongs(string[] entries)
     {
-        songList = UserSongs(GameManager.Instance.AudioList());
+        songList = UserSongs(entries);
         GameManager.Instance.LocalSongList = songList;
         // The view is set up once, at the top; later readings show the new list where the player left it.
         if (!localSongInitialized)
@@ -110,14 +123,31 @@ public class MySongScene : Controller
             localSongInitialized = true;
         }
         localSong.Reset(songList.Count);
-        emptyState.SetActive(songList.Count == 0);
+        ShowSearching();
         foldersText.text = string.Join("\n", DeviceServices.MidiFolders().Select(MySongItemView.ReadablePath));
     }
 
-    /// <summary>A file dropped this frame was copied into the game's folder during the frame's updates.</summary>
+    void ShowSearching()
+    {
+        bool searching = GameManager.Instance.plugin!.Scanning && songList.Count == 0;
+        searchingText.gameObject.SetActive(searching);
+        emptyState.SetActive(!searching && songList.Count == 0);
+    }
+
+    /// <summary>
+    /// A file dropped this frame was copied into the game's folder during the frame's updates: a new search
+    /// finds it. A search that has ended refreshes the list.
+    /// </summary>
     protected internal override void LateUpdate()
     {
-        if (Input.droppedFiles.Any(DeviceServices.IsMidi)) ReadSongs();
+        if (Input.droppedFiles.Any(DeviceServices.IsMidi)) GameManager.Instance.AudioList();
+        var plugin = GameManager.Instance.plugin!;
+        int finished = plugin.FinishedScans();
+        if (finished != scansShown)
+        {
+            scansShown = finished;
+            ShowSongs(plugin.Entries);
+        }
     }
 
     void BindRow(RectTransform row, int index) => row.GetComponent<MySongItemView>()!.Model = songList[index];

@@ -12,48 +12,69 @@ public class DeviceServices
     public const string MIDI_FOLDERS_KEY = "midiFolders";
     public const string MIDI_FOLDER = "midi";
     public const string GRANTED = "0";
-    const int MAX_FILES = 5000;
 
-    static readonly EnumerationOptions Scan = new()
-    {
-        RecurseSubdirectories = true,
-        IgnoreInaccessible = true,
-        MaxRecursionDepth = 4,
-        MatchCasing = MatchCasing.CaseInsensitive,
-    };
+    Task<MidiFolderScan>? scan;
+    bool scanAgain;
+    int finishedScans;
+
+    /// <summary>The entries of the last finished scan of the MIDI folders; none before the first has ended.</summary>
+    public string[] Entries { get; private set; } = [];
 
     public void Toast(string message) => ScreenManager.Instance?.ShowToast(message);
 
     /// <summary>A desktop has nothing to ask: the answer is "granted" at once.</summary>
     public void RequestPermissions() => ReceiveFromAndroid.Find().AndroidCallback(GRANTED);
 
-    /// <summary>One entry per MIDI file: "title,path,artist,,audio/midi", every field encoded so commas survive.</summary>
+    /// <summary>
+    /// One entry per MIDI file: "title,path,artist,,audio/midi", every field encoded so commas survive. The
+    /// answer is the last finished scan's; asking starts a new scan of the MIDI folders on a worker thread (or,
+    /// while one runs, another after it), and never waits for it.
+    /// </summary>
     public string[] AudioList()
     {
-        var entries = new List<string>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (string folder in MidiFolders())
+        TakeFinishedScan();
+        if (scan == null) StartScan();
+        else scanAgain = true;
+        return Entries;
+    }
+
+    /// <summary>Whether a scan is running or waiting to be taken in.</summary>
+    public bool Scanning
+    {
+        get
         {
-            if (!Directory.Exists(folder))
-            {
-                Log.Info($"MIDI folder skipped, it does not exist: {folder}");
-                continue;
-            }
-            try
-            {
-                foreach (string file in Directory.EnumerateFiles(folder, "*", Scan))
-                {
-                    if (!IsMidi(file) || !seen.Add(Path.GetFullPath(file))) continue;
-                    entries.Add(Entry(Path.GetFileNameWithoutExtension(file), Path.GetFullPath(file), ""));
-                    if (entries.Count >= MAX_FILES) return entries.ToArray();
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-            {
-                Log.Warning($"MIDI folder skipped, it cannot be read: {folder} ({e.Message})");
-            }
+            TakeFinishedScan();
+            return scan != null;
         }
-        return entries.ToArray();
+    }
+
+    /// <summary>How many scans have ended. A scan that has just ended is taken in here, on the main thread, and its log lines written.</summary>
+    public int FinishedScans()
+    {
+        TakeFinishedScan();
+        return finishedScans;
+    }
+
+    void StartScan()
+    {
+        // The folders are read here: the key-value store belongs to the main thread.
+        List<string> folders = MidiFolders();
+        scan = Task.Run(() => MidiFolderScan.Run(folders));
+    }
+
+    void TakeFinishedScan()
+    {
+        if (scan is not { IsCompleted: true } finished) return;
+        scan = null;
+        MidiFolderScan result = finished.Result;
+        foreach (var (level, message) in result.LogLines) Log.Write(level, message);
+        Entries = result.Entries.ToArray();
+        finishedScans++;
+        if (scanAgain)
+        {
+            scanAgain = false;
+            StartScan();
+        }
     }
 
     public static bool IsMidi(string file)

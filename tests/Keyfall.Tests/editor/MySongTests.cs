@@ -88,10 +88,55 @@ public class MySongTests : IDisposable
         string elsewhere = Path.Combine(game.config, "Dropped.mid");
         File.WriteAllBytes(elsewhere, MidiBytes.Fixture("test-c-major-scale.mid"));
         host.Input.DropFile(elsewhere);
-        host.Step(2);
+        host.Step();
+        game.WaitForSearch();
         Assert.False(popup.emptyState.activeSelf);
         Assert.Equal("Dropped", game.Row(popup, 0).Model!.name);
         Assert.Contains("Dropped", host.Renderer.TextsDrawn);
+    }
+
+    [Fact]
+    public void ThePopupShowsWhatItHasAndRefreshesWhenTheSearchEnds()
+    {
+        game.AddMidi("test-c-major-scale.mid", "Scale.mid", minutesAgo: 1);
+        Assert.True(game.screens.OpenByName(MySongScene.NAME));
+        var popup = Assert.IsType<MySongScene>(game.screens.TopPopup);
+        // The opening has not waited for the search: nothing is known yet, and the popup says it is looking.
+        Assert.Empty(MySongScene.songList);
+        Assert.True(popup.searchingText.gameObject.activeSelf);
+        Assert.False(popup.emptyState.activeSelf);
+
+        game.WaitForSearch();
+        Assert.Equal(["Scale"], MySongScene.songList.Select(s => s.name));
+        Assert.False(popup.searchingText.gameObject.activeSelf);
+        Assert.Same(MySongScene.songList, GameManager.Instance.LocalSongList);
+
+        // The next opening shows the list it has at once and searches again behind it.
+        game.AddMidi("test-all-gm-percussion.mid", "Drums.mid", minutesAgo: 0);
+        game.screens.Close();
+        host.StepSeconds(0.5f);
+        Assert.True(game.screens.OpenByName(MySongScene.NAME));
+        Assert.Equal(["Scale"], MySongScene.songList.Select(s => s.name));
+        game.WaitForSearch();
+        Assert.Equal(["Drums", "Scale"], MySongScene.songList.Select(s => s.name));
+    }
+
+    [Fact]
+    public void OnlyRegularFilesAreListedEachOnceHoweverManyLinksLeadToThem()
+    {
+        string scale = game.AddMidi("test-c-major-scale.mid", "Scale.mid", minutesAgo: 2);
+        game.AddPipe("Pipe.mid");
+        Directory.CreateDirectory(Path.Combine(game.music, "Album"));
+        game.AddMidi("test-all-gm-percussion.mid", Path.Combine("Album", "Drums.mid"), minutesAgo: 1);
+        // A link back to the music folder makes a loop; other links lead to a file and a folder already listed.
+        Directory.CreateSymbolicLink(Path.Combine(game.music, "Album", "Back"), game.music);
+        Directory.CreateSymbolicLink(Path.Combine(game.music, "Also"), Path.Combine(game.music, "Album"));
+        File.CreateSymbolicLink(Path.Combine(game.music, "Alias.mid"), scale);
+        File.CreateSymbolicLink(Path.Combine(game.music, "Broken.mid"), Path.Combine(game.music, "nowhere.mid"));
+        PlayerPrefs.SetStringList(DeviceServices.MIDI_FOLDERS_KEY, [Path.Combine(game.music, "Album")]);
+
+        var popup = game.OpenMySong();
+        Assert.Equal([Path.Combine(game.music, "Album", "Drums.mid"), scale], MySongScene.songList.Select(s => s.storeID).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -301,11 +346,20 @@ internal sealed class UserSongGame : IDisposable
         return path;
     }
 
+    /// <summary>Opens the popup and waits for the search of the MIDI folders to end and show its files.</summary>
     public MySongScene OpenMySong()
     {
         Assert.True(screens.OpenByName(MySongScene.NAME));
         host.StepSeconds(0.4f);
+        WaitForSearch();
         return Assert.IsType<MySongScene>(screens.TopPopup);
+    }
+
+    /// <summary>Waits for the search of the MIDI folders to end; the frame after shows its files.</summary>
+    public void WaitForSearch()
+    {
+        Assert.True(WaitFor(() => !GameManager.Instance.plugin!.Scanning));
+        host.Step();
     }
 
     public MySongItemView Row(MySongScene popup, int index) =>

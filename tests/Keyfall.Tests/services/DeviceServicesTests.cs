@@ -23,7 +23,7 @@ public class DeviceServicesTests : IDisposable
         using var host = new HeadlessHost();
         string missing = Path.Combine(music, "nowhere");
         PlayerPrefs.SetStringList(DeviceServices.MIDI_FOLDERS_KEY, [music, missing]);
-        var entries = new DeviceServices().AudioList();
+        var entries = SearchNow(new DeviceServices());
 
         var parsed = entries.Select(e => e.Split(',')).ToList();
         Assert.All(parsed, fields => Assert.Equal(5, fields.Length));
@@ -45,7 +45,50 @@ public class DeviceServicesTests : IDisposable
         host.Step();
         Assert.True(File.Exists(Path.Combine(DeviceServices.OwnFolder, "a.mid")));
         Assert.False(File.Exists(Path.Combine(DeviceServices.OwnFolder, "c.mp3")));
-        Assert.Contains(GameManager.Instance.AudioList(), e => e.StartsWith("a,", StringComparison.Ordinal));
+        Assert.Contains(SearchNow(GameManager.Instance.plugin!), e => e.StartsWith("a,", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AudioListAnswersAtOnceWithTheLastSearchAndSearchesAgainBehindIt()
+    {
+        using var host = new HeadlessHost();
+        PlayerPrefs.SetStringList(DeviceServices.MIDI_FOLDERS_KEY, [music]);
+        var device = new DeviceServices();
+        Assert.Empty(device.AudioList());
+        Assert.Equal(4, SearchNow(device).Length);
+
+        File.WriteAllBytes(Path.Combine(music, "g.mid"), [0x4D, 0x54, 0x68, 0x64]);
+        Assert.Equal(4, device.AudioList().Length);
+        Assert.Equal(5, SearchNow(device).Length);
+    }
+
+    [Fact]
+    public void ASearchThatFailsEndsWithTheFilesFoundSoFarAndAnErrorWithItsStackTrace()
+    {
+        IEnumerable<string> Folders()
+        {
+            yield return music;
+            throw new InvalidOperationException("the folder list broke");
+        }
+        var scan = MidiFolderScan.Run(Folders());
+        Assert.Equal(4, scan.Entries.Count);
+        var (_, message) = Assert.Single(scan.LogLines, l => l.level == LogLevel.Error);
+        Assert.StartsWith("The search for MIDI files stopped after 4 files: System.InvalidOperationException: the folder list broke", message);
+        Assert.Contains("at Keyfall.Tests.services.DeviceServicesTests", message);
+    }
+
+    /// <summary>Starts a search of the MIDI folders and waits for it on a worker thread: its entries.</summary>
+    static string[] SearchNow(DeviceServices device)
+    {
+        int before = device.FinishedScans();
+        device.AudioList();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (device.FinishedScans() == before || device.Scanning)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the search did not end");
+            Thread.Sleep(1);
+        }
+        return device.Entries;
     }
 
     [Theory]
