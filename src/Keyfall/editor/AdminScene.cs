@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Net;
 using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
@@ -18,6 +19,7 @@ public class AdminScene : Controller
     public const string SONG_URL_KEY = "adminSongURL";
     public const int FETCH_TIMEOUT_SECONDS = 10;
     public const int MAX_SONG_BYTES = 8 * 1024 * 1024;
+    public const int MAX_REDIRECTS = 5;
     public const float DEFAULT_TIME_PER_TILE = 0.2f;
     public const string FETCH_TAG = "adminFetch";
     const float MARGIN = 60f, ROW = 130f, GAP = 30f;
@@ -98,7 +100,7 @@ public class AdminScene : Controller
     IEnumerator FetchAndPlay(string url)
     {
         string label = url[(url.LastIndexOf('/') + 1)..];
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || !IsWebAddress(address))
         {
             Fail(label, "only http and https addresses can be fetched");
             yield break;
@@ -140,6 +142,8 @@ public class AdminScene : Controller
         GameManager.Instance.Toast(Localization.Instance.Get("admin_fetch_failed", "The song could not be fetched") + ": " + error);
     }
 
+    static bool IsWebAddress(Uri address) => address.Scheme is "http" or "https";
+
     /// <summary>
     /// One GET of the address, given up after the time-out and refused past the size limit. It runs off
     /// the main thread and touches nothing of the game: the fetching task only waits for its end.
@@ -147,10 +151,10 @@ public class AdminScene : Controller
     static async Task<byte[]> Download(Uri address)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(FETCH_TIMEOUT_SECONDS));
-        using var client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        using var client = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
         try
         {
-            using var response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            using var response = await GetFollowingRedirects(client, address, timeout.Token);
             if (!response.IsSuccessStatusCode)
                 throw new HttpRequestException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
             if (response.Content.Headers.ContentLength > MAX_SONG_BYTES) throw TooLarge();
@@ -168,6 +172,27 @@ public class AdminScene : Controller
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
             throw new TimeoutException($"no answer within {FETCH_TIMEOUT_SECONDS} seconds");
+        }
+    }
+
+    /// <summary>
+    /// The answer for the address, following at most <see cref="MAX_REDIRECTS"/> redirects, each to an
+    /// http or https address: a server cannot send the fetch round in a loop or to a file of this computer.
+    /// </summary>
+    static async Task<HttpResponseMessage> GetFollowingRedirects(HttpClient client, Uri address, CancellationToken cancel)
+    {
+        for (int redirects = 0; ; redirects++)
+        {
+            var response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancel);
+            if (response.StatusCode is not (HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+                or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect))
+                return response;
+            Uri? location = response.Headers.Location;
+            response.Dispose();
+            if (location == null) throw new HttpRequestException("the server redirected without an address");
+            if (redirects == MAX_REDIRECTS) throw new HttpRequestException($"the server redirected more than {MAX_REDIRECTS} times");
+            address = new Uri(address, location);
+            if (!IsWebAddress(address)) throw new HttpRequestException("the server redirected to an address that is not http or https");
         }
     }
 

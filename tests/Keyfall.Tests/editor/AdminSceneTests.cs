@@ -15,8 +15,8 @@ public class AdminSceneTests
     const int NINE_MB = 9 * 1024 * 1024;
 
     /// <summary>
-    /// A small web server on 127.0.0.1 for one test: every request gets the same answer, and the
-    /// server stops with the test.
+    /// A small web server on 127.0.0.1 for one test: every request gets the same answer, unless the
+    /// redirect function gives the path a new address; the server stops with the test.
     /// </summary>
     sealed class LoopbackServer : IDisposable
     {
@@ -25,18 +25,20 @@ public class AdminSceneTests
         readonly Task serving;
         readonly byte[] head;
         readonly byte[] body;
+        readonly Func<string, string?>? redirect;
         public int Requests;
 
-        public LoopbackServer(string status, byte[] body, bool declareLength = true)
+        public LoopbackServer(string status, byte[] body, bool declareLength = true, Func<string, string?>? redirect = null)
         {
             this.body = body;
+            this.redirect = redirect;
             string length = declareLength ? $"Content-Length: {body.Length}\r\n" : "";
             head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Type: audio/midi\r\n{length}Connection: close\r\n\r\n");
             listener.Start();
             serving = Task.Run(Serve);
         }
 
-        public string Url(string file) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/songs/{file}";
+        public string Url(string file, string host = "127.0.0.1") => $"http://{host}:{((IPEndPoint)listener.LocalEndpoint).Port}/songs/{file}";
 
         async Task Serve()
         {
@@ -56,8 +58,14 @@ public class AdminSceneTests
                     try
                     {
                         var stream = client.GetStream();
-                        await ReadRequest(stream);
+                        string path = (await ReadRequest(stream)).Split(' ')[1];
                         Interlocked.Increment(ref Requests);
+                        if (redirect?.Invoke(path) is { } location)
+                        {
+                            await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                                $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), stop.Token);
+                            continue;
+                        }
                         await stream.WriteAsync(head, stop.Token);
                         for (int at = 0; at < body.Length; at += 65536)
                             await stream.WriteAsync(body.AsMemory(at, Math.Min(65536, body.Length - at)), stop.Token);
@@ -70,16 +78,17 @@ public class AdminSceneTests
             }
         }
 
-        async Task ReadRequest(NetworkStream stream)
+        async Task<string> ReadRequest(NetworkStream stream)
         {
             var seen = new StringBuilder();
             var buffer = new byte[1024];
             while (!seen.ToString().Contains("\r\n\r\n"))
             {
                 int read = await stream.ReadAsync(buffer, stop.Token);
-                if (read == 0) return;
+                if (read == 0) break;
                 seen.Append(Encoding.ASCII.GetString(buffer, 0, read));
             }
+            return seen.ToString();
         }
 
         public void Dispose()
@@ -189,6 +198,50 @@ public class AdminSceneTests
         Assert.True(f.host.Logged("big.mid: Error: " + error));
         Assert.Same(admin, f.Screens.TopScreen);
         Assert.Same(before, GameManager.Instance.SongTileData);
+    }
+
+    [Theory]
+    [InlineData("hop5", 6, null)]
+    [InlineData("other-host", 2, null)]
+    [InlineData("hop6", 6, "the server redirected more than 5 times")]
+    [InlineData("loop", 6, "the server redirected more than 5 times")]
+    [InlineData("to-ftp", 1, "the server redirected to an address that is not http or https")]
+    [InlineData("to-file", 1, "the server redirected to an address that is not http or https")]
+    public void TheFetchFollowsAtMostFiveRedirectsEachToAWebAddress(string start, int requests, string? error)
+    {
+        byte[] midi = MidiBytes.Fixture(MIDI_FILE);
+        LoopbackServer? server = null;
+        // "hopN" sends the fetch on to "hopN-1" by a relative address; "hop0" is the file.
+        string? Redirect(string path) => path["/songs/".Length..] switch
+        {
+            "hop0" => null,
+            ['h', 'o', 'p', .. var n] => $"hop{int.Parse(n) - 1}",
+            "other-host" => server!.Url("hop0", host: "localhost"),
+            "loop" => "/songs/loop",
+            "to-ftp" => "ftp://127.0.0.1/song.mid",
+            _ => "file:///etc/hostname",
+        };
+        using (server = new LoopbackServer("200 OK", midi, redirect: Redirect))
+        {
+            using var f = new EditorFixture(EditorFixture.Song("ode", 3));
+            var admin = OpenAdmin(f);
+            admin.songInput.text = server.Url(start);
+            admin.TestSong();
+            Assert.True(WaitForFetch(f));
+
+            Assert.Equal(requests, server.Requests);
+            if (error == null)
+            {
+                Assert.IsType<GameplayScene>(f.Screens.TopScreen);
+                Assert.Equal(8, GameManager.Instance.SongTileData!.tileTrack.notes.Count);
+            }
+            else
+            {
+                Assert.Equal("The song could not be fetched: " + error, f.Screens.ToastMessage);
+                Assert.Same(admin, f.Screens.TopScreen);
+                Assert.Equal("ode", GameManager.Instance.SongTileData!.storeID);
+            }
+        }
     }
 
     [Theory]
