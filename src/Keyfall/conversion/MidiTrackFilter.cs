@@ -68,13 +68,13 @@ internal sealed class MidiTrackFilter
     int CopyEvent(int position)
     {
         int at = position;
-        if (!TryReadVariableLength(ref at, out int delta)) return ParseWithReader(position).next;
+        int delta = ReadVariableLength(ref at);
         if (at >= end) throw EventPastTrackEnd();
         byte status = bytes[at];
         if (status is SYSEX or ESCAPE)
         {
             at++;
-            if (!TryReadVariableLength(ref at, out int length)) return ParseWithReader(position).next;
+            int length = ReadVariableLength(ref at);
             if (length > end - at) throw EventPastTrackEnd();
             pendingTicks += delta;
             return at + length;
@@ -123,7 +123,7 @@ internal sealed class MidiTrackFilter
         else if (status == META)
         {
             at += 2;
-            if (!TryReadVariableLength(ref at, out int length)) return;
+            int length = ReadVariableLength(ref at);
             eventEnd = at + length;
         }
         else
@@ -202,18 +202,18 @@ internal sealed class MidiTrackFilter
         output.WriteByte((byte)(value & 0x7F));
     }
 
-    /// <summary>Reads a number of up to four 7-bit groups; false when it is longer, which the reader refuses.</summary>
-    bool TryReadVariableLength(ref int position, out int value)
+    /// <summary>Reads a number of up to four 7-bit groups, as the reader does: a longer one is refused in its words.</summary>
+    int ReadVariableLength(ref int position)
     {
-        value = 0;
+        int value = 0;
         for (int i = 0; i < 4; i++)
         {
             if (position >= end) throw EventPastTrackEnd();
             byte b = bytes[position++];
             value = (value << 7) | (b & 0x7F);
-            if ((b & 0x80) == 0) return true;
+            if ((b & 0x80) == 0) return value;
         }
-        return false;
+        throw Utils.Unreadable("it holds a malformed event (Invalid Var Int)");
     }
 
     SongConversionException EventPastTrackEnd() => Utils.Unreadable($"an event runs past the end of track {track}");

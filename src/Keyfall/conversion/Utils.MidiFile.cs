@@ -94,11 +94,8 @@ public static partial class Utils
         string text = e.Message;
         string message = e switch
         {
-            FormatException when text.StartsWith("Got an off without an on") => "a note ends that was never started",
-            FormatException when text.StartsWith("Note ons without note offs") => "a note is never ended",
             FormatException when text.StartsWith(unknownEvent) => $"it holds an event of an unknown kind ({text[unknownEvent.Length..]})",
             FormatException when text.StartsWith("Running status byte with no previous") => "an event lacks its status byte",
-            FormatException when text.StartsWith("End Track event was not the last") => "a track goes on after its end",
             FormatException or InvalidDataException => $"it holds a malformed event ({text})",
             EndOfStreamException => "the file ends in the middle of an event",
             ArgumentException => "an event holds a value out of range",

@@ -332,6 +332,8 @@ public class MidiConversionTests
             { "program above 127", File(1, 480, Track([0x00, 0xC0, 0x80])), "it holds a malformed event (Invalid patch)" },
             { "key signature of nine sharps", File(1, 480, Track([0x00, 0xFF, 0x59, 0x02, 0x09, 0x00])), "it holds a malformed event (Invalid key signature sharps/flats value 9. Expected range is -7 to 7.)" },
             { "system exclusive longer than its track", File(1, 480, Chunk("MTrk", [0x00, 0xF7, 0x7F, 0x01, 0x02])), "an event runs past the end of track 0" },
+            { "delta time of five bytes", File(1, 480, Track([0x81, 0x81, 0x81, 0x81, 0x01, 0xFF, 0x01, 0x00])), "it holds a malformed event (Invalid Var Int)" },
+            { "system exclusive length of five bytes", File(1, 480, Track([0x00, 0xF0, 0x81, 0x81, 0x81, 0x81, 0x01, 0xF7])), "it holds a malformed event (Invalid Var Int)" },
         };
     }
 
