@@ -56,6 +56,8 @@ public class Game : Component
     public float lastTileTime = -1;
     public float y;
     public int totalTiles;
+    /// <summary>Tiles of the tile track that have left the screen below, over every pass.</summary>
+    public int tilesPassed;
     public bool endlessMode;
 
     readonly int[] lastTwoColumns = new int[2];
@@ -389,6 +391,7 @@ public class Game : Component
     {
         Pools.Return(tileObject.gameObject);
         if (queue.Count > 0) queue.Dequeue();
+        tilesPassed += 1;
         int count = songTileData.tileTrack.notes.Count;
         if (tileIndex >= count)
         {
