@@ -11,7 +11,7 @@ public static class DesktopGame
 
     public static int Run(Options options, string dataDir)
     {
-        using var window = RaylibWindow.Open(Application.productName);
+        using var window = RaylibWindow.Open(Application.productName, quiet: options.Autoplay != null);
         if (window == null)
         {
             Console.Error.WriteLine("keyfall: no display was found, so the game cannot open its window");

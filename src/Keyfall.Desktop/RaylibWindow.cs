@@ -18,11 +18,14 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Raylib.SetTargetFPS(targetFrameRate);
     }
 
-    /// <summary>Opens the window; null when there is no display to open it on.</summary>
-    public static RaylibWindow? Open(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT)
+    /// <summary>
+    /// Opens the window; null when there is no display to open it on. Quiet, raylib's own
+    /// messages stay off the standard output (the game's log still has its own).
+    /// </summary>
+    public static RaylibWindow? Open(string title, bool quiet, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT)
     {
         if (!DisplayProbe.Available()) return null;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         return Raylib.IsWindowReady() ? new RaylibWindow() : null;
