@@ -212,8 +212,7 @@ public class Profile : Singleton<Profile>
         data = loaded ?? new UserData();
         levelDatabase = LoadLevelTable();
         stars = new Dictionary<int, int>(data.songStars.Count);
-        foreach (var entry in data.songStars)
-            if (entry != null) SetStars(entry.id, entry.stars);
+        foreach (var entry in data.songStars) SetStars(entry.id, entry.stars);
     }
 
     /// <summary>Moves an unreadable save aside, so the defaults never overwrite a player's progress.</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Keyfall.Platform;
 using Keyfall.Platform.Headless;
+using Keyfall.Tests.ui;
 
 namespace Keyfall.Tests.progression;
 
@@ -212,6 +213,41 @@ public class ProfileTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>A save whose lists were written as null, or with null entries, starts the game with what it holds.</summary>
+    [Theory]
+    [InlineData("favoriteSongs", "null", "[]")]
+    [InlineData("owneds", "null", "[]")]
+    [InlineData("songStars", "null", "[]")]
+    [InlineData("playedSongs", "null", "[]")]
+    [InlineData("ownedThemes", "null", "[0]")]
+    [InlineData("favoriteSongs", "[6,null,4]", "[6,4]")]
+    [InlineData("owneds", "[null,4]", "[4]")]
+    [InlineData("songStars", "[null,{\"id\":1,\"stars\":2}]", "[{\"id\":1,\"stars\":2}]")]
+    [InlineData("playedSongs", "[1,null]", "[1]")]
+    [InlineData("ownedThemes", "[0,null,2]", "[0,2]")]
+    public void NullListsReadAsTheirDefaultsAndNullEntriesAreDropped(string key, string stored, string kept)
+    {
+        using var game = new GameFixture();
+        string save = Path.Combine(game.DataPath, Profile.SAVE_NAME);
+        File.WriteAllText(save, $"{{\"coins\":120,\"{key}\":{stored}}}");
+        game.Boot();
+        Assert.IsType<HomeScene>(GameFixture.Screens.TopScreen);
+        var player = GameFixture.Player;
+        Assert.Equal(120, player.Coins);
+        Assert.Empty(Directory.GetFiles(game.DataPath, Profile.SAVE_NAME + FileStore.CORRUPT_SUFFIX + "*"));
+
+        player.SaveData();
+        Assert.Equal(kept, JsonNode.Parse(File.ReadAllText(save))![key]!.ToJsonString());
+
+        // Every list takes new entries on the record read.
+        player.Favorite(GameFixture.SIXTY, true);
+        player.Collect(GameFixture.FIFTY);
+        player.PlaySong(GameFixture.FIFTY);
+        player.AddTheme(3);
+        Assert.True(player.IsFavorite(GameFixture.SIXTY) && player.Owned(GameFixture.FIFTY) && player.OwnedTheme(3));
+        Assert.Contains(GameFixture.FIFTY, player.data.playedSongs);
     }
 
     [Fact]
