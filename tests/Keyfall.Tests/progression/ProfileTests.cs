@@ -171,11 +171,14 @@ public class ProfileTests
         Assert.Equal(expected, SavedRecord(host).Select(p => p.Key));
     }
 
+    static string[] KeptCopies(string dir) => Directory.GetFiles(dir, Profile.SAVE_NAME + FileStore.CORRUPT_SUFFIX + "*");
+
     [Theory]
     [InlineData("{\"coins\":")]
     [InlineData("not json at all")]
     [InlineData("null")]
     [InlineData("{\"coins\":\"many\"}")]
+    [InlineData("{\"coins\":5,\"owneds\":[\"x\"]}")]
     public void UnreadableSaveIsKeptAsideBeforeTheDefaultsAreUsed(string broken)
     {
         string dir = Path.Combine(Path.GetTempPath(), "keyfall-corrupt-" + Guid.NewGuid().ToString("N"));
@@ -185,13 +188,72 @@ public class ProfileTests
         {
             using var host = new HeadlessHost(dir);
             Assert.Equal(0, Profile.Instance.Coins);
-            Assert.Equal(broken, File.ReadAllText(Path.Combine(dir, Profile.SAVE_NAME + Profile.CORRUPT_SUFFIX)));
-            Assert.Contains(host.LogLines, l => l.level == LogLevel.Warning && l.message.Contains(".corrupt"));
+            string kept = Assert.Single(KeptCopies(dir));
+            Assert.Matches(@"user\.dat\.corrupt-\d{8}-\d{6}$", kept);
+            Assert.Equal(broken, File.ReadAllText(kept));
+            Assert.Contains(host.LogLines, l => l.level == LogLevel.Warning && l.message.Contains(kept));
         }
         finally
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void ASecondDamagedSaveKeepsTheFirstCopyToo()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "keyfall-corrupt-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (string broken in new[] { "{\"coins\":500", "{\"coins\":600" })
+            {
+                File.WriteAllText(Path.Combine(dir, Profile.SAVE_NAME), broken);
+                using var host = new HeadlessHost(dir);
+                Assert.Equal(0, Profile.Instance.Coins);
+            }
+            Assert.Equal(["{\"coins\":500", "{\"coins\":600"], KeptCopies(dir).Select(File.ReadAllText).Order());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
+    /// A save that is there but cannot be read (we run as root, so a file without read permission
+    /// would still be read): a folder in its place, or a link that points to itself.
+    /// </summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("looping link")]
+    public void ASaveThatCannotBeReadIsLeftAloneAndNotWrittenThisRun(string form)
+    {
+        using var game = new GameFixture();
+        string save = Path.Combine(game.DataPath, Profile.SAVE_NAME);
+        if (form == "folder") Directory.CreateDirectory(Path.Combine(save, "inside"));
+        else File.CreateSymbolicLink(save, save);
+        game.Boot();
+        const string notice = "Your progress cannot be read, so it will not be saved this time.";
+        Assert.Equal(notice, GameFixture.Screens.ToastMessage);
+        Assert.IsType<HomeScene>(GameFixture.Screens.TopScreen);
+
+        // No save point writes it: pause, no-ads, the payout of a game, an orderly quit.
+        var player = GameFixture.Player;
+        player.Coins = 40;
+        game.host.Pause(true);
+        game.host.Pause(false);
+        player.NoAds = true;
+        player.SaveData();
+        game.host.StepSeconds(Keyfall.Platform.Screens.Toast.DURATION + 0.5f);
+        Assert.Null(GameFixture.Screens.ToastMessage);
+        game.host.Quit();
+
+        Assert.Single(game.host.LogLines, l => l.message.Contains("cannot be read"));
+        Assert.DoesNotContain(game.host.LogLines, l => l.message.Contains("could not be written"));
+        Assert.Empty(KeptCopies(game.DataPath));
+        if (form == "folder") Assert.True(Directory.Exists(Path.Combine(save, "inside")));
+        else Assert.Equal(save, new FileInfo(save).LinkTarget);
     }
 
     [Fact]
