@@ -120,6 +120,15 @@ public class Profile : Singleton<Profile>
         }
     }
 
+    /// <summary>Earnings stop at the largest balance instead of wrapping round to a negative one.</summary>
+    public void AddCoins(int amount) => Coins = Saturated(Coins, amount);
+
+    public void AddDiamonds(int amount) => Diamonds = Saturated(Diamonds, amount);
+
+    public void AddExp(int amount) => Exp = Saturated(Exp, amount);
+
+    static int Saturated(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
     public float BestRate
     {
         get => data.bestRate;

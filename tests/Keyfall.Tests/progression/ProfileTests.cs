@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Keyfall.Platform;
 using Keyfall.Platform.Headless;
+using Keyfall.Platform.Screens;
 using Keyfall.Tests.ui;
 
 namespace Keyfall.Tests.progression;
@@ -310,6 +311,55 @@ public class ProfileTests
         player.AddTheme(3);
         Assert.True(player.IsFavorite(GameFixture.SIXTY) && player.Owned(GameFixture.FIFTY) && player.OwnedTheme(3));
         Assert.Contains(GameFixture.FIFTY, player.data.playedSongs);
+    }
+
+    const int TOP = int.MaxValue;
+
+    /// <summary>Every way of earning stops at the largest balance instead of wrapping round to a negative one.</summary>
+    [Theory]
+    [InlineData("results", TOP, TOP - 1, TOP)]
+    [InlineData("level up", TOP, TOP, TOP - 1)]
+    [InlineData("spin for coins", TOP, TOP - 1, TOP - 1)]
+    [InlineData("spin for diamonds", TOP - 1, TOP, TOP - 1)]
+    [InlineData("diamonds for coins", TOP, TOP - 6, TOP - 1)]
+    [InlineData("coins for an ad", TOP, TOP - 1, TOP - 1)]
+    [InlineData("diamonds for an ad", TOP - 1, TOP, TOP - 1)]
+    [InlineData("home diamonds for an ad", TOP - 1, TOP, TOP - 1)]
+    public void EarningStopsAtTheLargestBalance(string how, int coins, int diamonds, int exp)
+    {
+        using var game = new GameFixture().Boot();
+        var player = GameFixture.Player;
+        (player.Coins, player.Diamonds, player.Exp) = (TOP - 1, TOP - 1, TOP - 1);
+        var screens = GameFixture.Screens;
+        DailySpinPopup Spin(int coin, int diamond)
+        {
+            screens.OpenPopup(DailySpinPopup.NAME, false);
+            game.host.Step();
+            var spin = GameFixture.Top<DailySpinPopup>();
+            (spin.rewardItemViews[0].coin, spin.rewardItemViews[0].diamond) = (coin, diamond);
+            return spin;
+        }
+        void WatchAd(Controller popup, string button)
+        {
+            game.Click(GameFixture.ButtonOf(popup, button));
+            game.FinishAd(watch: true);
+        }
+        switch (how)
+        {
+            case "results": screens.OpenScreen(ResultScene.NAME, new ResultData(GameFixture.Song(GameFixture.FREE), 1000, 1, 12)); break;
+            case "level up": screens.OpenPopup(LevelUpPopup.NAME); break;
+            case "spin for coins": Spin(50, 0).Reward(0); break;
+            case "spin for diamonds": Spin(0, 3).Reward(0); break;
+            case "diamonds for coins": screens.OpenPopup(CoinsInfoPopup.NAME); GameFixture.Top<CoinsInfoPopup>().RubiesToCoins(5); break;
+            case "coins for an ad": screens.OpenPopup(CoinsInfoPopup.NAME); game.host.StepSeconds(0.3f); WatchAd(GameFixture.Top<CoinsInfoPopup>(), "Watch ad"); break;
+            case "diamonds for an ad": screens.OpenPopup(DiamondsInfoPopup.NAME); game.host.StepSeconds(0.3f); WatchAd(GameFixture.Top<DiamondsInfoPopup>(), "Watch ad"); break;
+            case "home diamonds for an ad": game.Click(GameFixture.ButtonOf(GameFixture.Home, "Home tab")); WatchAd(GameFixture.Home, "Free diamonds"); break;
+        }
+        game.host.Step();
+        Assert.Equal((coins, diamonds, exp), (player.Coins, player.Diamonds, player.Exp));
+        player.SaveData();
+        var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(game.DataPath, Profile.SAVE_NAME)))!;
+        Assert.Equal((coins, diamonds, exp), ((int)saved["coins"]!, (int)saved["diamonds"]!, (int)saved["exp"]!));
     }
 
     [Fact]
