@@ -239,14 +239,16 @@ public class ProfileTests
         Assert.Equal(notice, GameFixture.Screens.ToastMessage);
         Assert.IsType<HomeScene>(GameFixture.Screens.TopScreen);
 
-        // No save point writes it: pause, no-ads, the payout of a game, an orderly quit.
+        game.host.StepSeconds(Toast.DURATION + 0.5f);
+
+        // No save point writes it, nor tells the player again: pause, no-ads, the payout of a game, an orderly quit.
         var player = GameFixture.Player;
         player.Coins = 40;
         game.host.Pause(true);
         game.host.Pause(false);
         player.NoAds = true;
         player.SaveData();
-        game.host.StepSeconds(Keyfall.Platform.Screens.Toast.DURATION + 0.5f);
+        game.host.Step();
         Assert.Null(GameFixture.Screens.ToastMessage);
         game.host.Quit();
 
