@@ -322,7 +322,7 @@ public class HomeScene : Controller
 
     public void AdsToDiamonds() => Ads.Instance.ShowRewardedAd(success =>
     {
-        if (success) Profile.Instance.Diamonds += ADS_TO_DIAMONDS;
+        if (success) Profile.Instance.AddDiamonds(ADS_TO_DIAMONDS);
         ScreenManager.Instance?.HideLoading();
     }, "home_ads_to_diamond");
 }
