@@ -1,5 +1,6 @@
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
+using Keyfall.Platform.UI;
 
 namespace Keyfall.Tests.gameplay;
 
@@ -10,6 +11,20 @@ public class PlayScreenTests
     {
         ScreenManager.Instance!.OpenPopup(RevivePopup.NAME);
         return (RevivePopup)ScreenManager.Instance.TopPopup!;
+    }
+
+    /// <summary>Plays on without tapping until the miss, and the offer that opens after it.</summary>
+    static RevivePopup LoseIntoTheReviveOffer(PlayFixture play)
+    {
+        play.PressStart();
+        Assert.True(play.host.StepUntil(() => ScreenManager.Instance!.TopPopup is RevivePopup, 900));
+        return (RevivePopup)ScreenManager.Instance!.TopPopup!;
+    }
+
+    static void Click(PlayFixture play, RevivePopup revive, string button)
+    {
+        var rect = revive.gameObject.GetComponentsInChildren<Button>().Single(b => b.name == button).rectTransform;
+        play.host.Tap(rect.canvasRect.center * Canvas.scaleFactor);
     }
 
     [Fact]
@@ -24,6 +39,47 @@ public class PlayScreenTests
         Assert.NotEqual(ResultScene.NAME, ScreenManager.Instance!.TopScreen!.screenName);
         Assert.True(play.host.StepUntil(() => ScreenManager.Instance.TopScreen!.screenName == ResultScene.NAME, 3));
         Assert.False(revive.startCount);
+    }
+
+    /// <summary>The ad outlasts what was left of the countdown; the countdown waits for it, and the reward revives.</summary>
+    [Fact]
+    public void TheCountdownWaitsWhileTheAdIsWatchedAndTheRewardRevives()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(20));
+        var game = play.game;
+        var revive = LoseIntoTheReviveOffer(play);
+        play.host.StepSeconds(2);
+        Click(play, revive, "Yes");
+        float fill = revive.m_Fill.fillAmount;
+        Assert.NotNull(AdCard.Current);
+        play.host.StepSeconds(AdCard.REWARDED_LENGTH - 0.2f);
+        Assert.Equal(fill, revive.m_Fill.fillAmount);
+        Assert.Equal(RevivePopup.NAME, ScreenManager.Instance!.TopPopup?.screenName);
+
+        play.host.StepSeconds(0.5f);
+        Assert.Null(AdCard.Current);
+        Assert.Null(ScreenManager.Instance.TopPopup);
+        Assert.Same(game, Game.Instance);
+        Assert.Equal(Game.GameState.Play, game.stateManager.CurrentStateKey);
+        Assert.False(game.startTileObject.Pressed);
+        Assert.True(play.Logged("revive_click_yes"));
+        play.host.StepSeconds(0.5f);
+        Assert.False(ScreenManager.Instance.IsLoading);
+        Assert.False(revive.startCount);
+    }
+
+    [Fact]
+    public void ARewardThatComesAfterTheOfferEndedDoesNothing()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(20));
+        var revive = LoseIntoTheReviveOffer(play);
+        Click(play, revive, "Yes");
+        revive.OnNoButtonTap();
+        play.host.StepSeconds(AdCard.REWARDED_LENGTH + 0.5f);
+        Assert.Null(AdCard.Current);
+        Assert.Null(ScreenManager.Instance!.TopPopup);
+        Assert.Equal(ResultScene.NAME, ScreenManager.Instance.TopScreen!.screenName);
+        Assert.False(ScreenManager.Instance.IsLoading);
     }
 
     [Fact]
