@@ -22,6 +22,30 @@ public class PlayTests
         Assert.True(game.Camera.transform.position.Y > 0);
     }
 
+    /// <summary>Space presses the start tile while it waits, at the start and after a revive, and no other tile.</summary>
+    [Fact]
+    public void SpacePressesTheStartTileAndNothingElse()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var game = play.game;
+        play.host.PressKey(KeyCode.Space);
+        Assert.True(game.CanPlay);
+        Assert.True(game.startTileObject.Pressed);
+        Assert.Equal(1, game.totalTiles);
+
+        // With the tiles of every column passing the playback line, Space still presses none of them.
+        Assert.True(play.host.StepUntil(() => game.queue.Peek().transform.position.Y < game.PlaybackPositionY + play.H, 300));
+        for (int i = 0; i < 20; i++) play.host.PressKey(KeyCode.Space);
+        Assert.Equal(1, game.totalTiles);
+        Assert.DoesNotContain(game.queue, t => t.Pressed);
+
+        Assert.True(play.host.StepUntil(() => game.stateManager.CurrentStateKey is Game.GameState.Lose, 600));
+        game.Revive();
+        play.host.PressKey(KeyCode.Space);
+        Assert.True(game.CanPlay);
+        Assert.Equal(2, game.totalTiles);
+    }
+
     [Fact]
     public void TapHalfATileAboveATilePressesIt()
     {
