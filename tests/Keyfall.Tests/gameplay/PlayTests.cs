@@ -105,12 +105,20 @@ public class PlayTests
     public void AutoPlayInDeveloperModeNeverLoses()
     {
         using var play = new PlayFixture().Start(PlayFixture.EvenSong(30));
+        var game = play.game;
         GameManager.Instance.IsAdmin = true;
         play.PressStart();
-        play.host.StepSeconds(25);
-        Assert.Equal(Game.GameState.Play, play.game.stateManager.CurrentStateKey);
-        Assert.True(play.game.tileLoopTime >= 1);
-        Assert.True(play.game.endlessMode);
+        // Each tile that leaves, and each playback tile that sounds, makes way for the next note,
+        // across the wrap of its track too: the window stays full.
+        for (int frame = 0; frame < 60 * 25; frame++)
+        {
+            play.host.Step();
+            Assert.Equal(game.preloadTileNumber, game.queue.Count);
+            Assert.Equal(game.preloadTileNumber, play.Live<PlaybackTile>().Count);
+        }
+        Assert.Equal(Game.GameState.Play, game.stateManager.CurrentStateKey);
+        Assert.True(game.tileLoopTime >= 1);
+        Assert.True(game.endlessMode);
     }
 
     [Fact]
