@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Platform;
+using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.gameplay;
 
@@ -150,11 +151,43 @@ public class PlayTests
     {
         using var play = new PlayFixture().Start(PlayFixture.EvenSong(400, speedModifier: 1.25f));
         GameManager.Instance.IsAdmin = true;
-        play.host.StepSeconds(4);
+        // 0.15 a second from 0.5: 0.8 after 2 s, whether or not the scroll has started.
+        play.host.StepSeconds(2);
+        Assert.InRange(play.game.Speed, 0.795f, 0.805f);
+        Assert.False(play.game.finshedWarmUp);
+        play.host.StepSeconds(2);
         play.PressStart();
         play.host.StepSeconds(1.05f);
         Assert.InRange(play.game.Speed, 1.25f, 1.26f);
         Assert.True(play.game.finshedWarmUp);
+    }
+
+    /// <summary>
+    /// Once both tracks have wrapped, and not before, the endless speed grows by 0.00008 a frame;
+    /// the camera climbs (Lh / T) x Speed x endlessSpeed a second.
+    /// </summary>
+    [Fact]
+    public void EndlessSpeedGrowsEachFrameOnceBothTracksHaveWrapped()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(12));
+        var game = play.game;
+        GameManager.Instance.IsAdmin = true;
+        play.PressStart();
+        Assert.True(play.host.StepUntil(() => game.endlessMode, 1200));
+        for (int frame = 0; frame < 600 && game.tileLoopTime == 0; frame++)
+        {
+            Assert.Equal(1f, game.endlessSpeed);
+            play.host.Step();
+        }
+        Assert.Equal(1, game.tileLoopTime);
+
+        float endless = game.endlessSpeed;
+        play.host.Step(60);
+        Assert.Equal(endless + 60 * 0.00008f, game.endlessSpeed, 5);
+        float y = game.Camera.transform.position.Y;
+        play.host.Step();
+        float climb = game.levelHeight / game.totalTime * game.Speed * (game.endlessSpeed - 0.00008f) * HeadlessHost.FRAME_TIME;
+        Assert.Equal(climb, game.Camera.transform.position.Y - y, 4);
     }
 
     [Fact]
