@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Headless;
+using Keyfall.Platform.Screens;
 
 namespace Keyfall.Tests.gameplay;
 
@@ -100,6 +101,11 @@ public class PlayTests
         play.host.StepSeconds(1.2f);
         // The camera slid 3.5 units down from where it was in the losing frame (at most one frame's climb above y).
         Assert.InRange(game.Camera.transform.localPosition.Y, y - 3.5f, y - 3.5f + 0.15f);
+        // 8 of 50 notes spawned: the revive offer comes, 1.5 s after the loss.
+        play.host.StepSeconds(0.2f);
+        Assert.Null(ScreenManager.Instance!.TopPopup);
+        play.host.StepSeconds(0.12f);
+        Assert.IsType<RevivePopup>(ScreenManager.Instance.TopPopup);
     }
 
     [Fact]
@@ -144,6 +150,11 @@ public class PlayTests
         Assert.True(play.host.StepUntil(() => play.game.stateManager.CurrentStateKey is Game.GameState.Win, 1500));
         Assert.False(SongPlayer.Instance.beatAudioSource!.isPlaying);
         Assert.Equal(1f, play.game.Speed);
+        // The results come a second after the win.
+        play.host.StepSeconds(0.9f);
+        Assert.Same(play.scene, ScreenManager.Instance!.TopScreen);
+        play.host.StepSeconds(0.12f);
+        Assert.IsType<ResultScene>(ScreenManager.Instance.TopScreen);
     }
 
     [Fact]
