@@ -157,6 +157,70 @@ public class PlayTests
         Assert.IsType<ResultScene>(ScreenManager.Instance.TopScreen);
     }
 
+    /// <summary>A song of the given notes with a recorded beat clip of the game's own.</summary>
+    static SongTileData BeatSong(int notes)
+    {
+        var song = PlayFixture.EvenSong(notes);
+        song.storeID = "jingle_bells";
+        return song;
+    }
+
+    /// <summary>Where the beat clip was started each time, in seconds into the clip.</summary>
+    static List<float> BeatStarts(PlayFixture play) =>
+        play.host.Audio.Sounds.Where(s => s.clip == GameConstanst.BEAT_PATH_RESOURCE + "jingle_bells").Select(s => s.startTime).ToList();
+
+    /// <summary>The time of the next playback note to reach the playback line.</summary>
+    static float NextPlaybackTime(PlayFixture play) =>
+        play.Live<PlaybackTile>().OrderBy(t => t.transform.position.Y).First().Note!.time;
+
+    /// <summary>
+    /// The first crossing starts the beat clip from its note's time, and no later crossing starts it
+    /// again, after the playback track has wrapped too; coming back from the background, the next
+    /// crossing starts it from that note's time.
+    /// </summary>
+    [Fact]
+    public void BeatClipStartsAtTheFirstCrossingAndAgainAfterThePlayComesBack()
+    {
+        using var play = new PlayFixture().Start(BeatSong(12), beat: 1);
+        var game = play.game;
+        GameManager.Instance.IsAdmin = true;
+        play.PressStart();
+        Assert.True(play.host.StepUntil(() => BeatStarts(play).Count == 1, 300));
+        Assert.Equal([0f], BeatStarts(play));
+        play.host.StepSeconds(1);
+
+        play.host.Pause(true);
+        play.host.Pause(false);
+        Assert.Contains(play.host.Audio.VoiceCalls, c => c.call == "pause");
+        float next = NextPlaybackTime(play);
+        Assert.True(play.host.StepUntil(() => BeatStarts(play).Count == 2, 120));
+        Assert.Equal([0f, next], BeatStarts(play));
+
+        Assert.True(play.host.StepUntil(() => game.endlessMode, 600));
+        Assert.True(play.host.StepUntil(() => game.stateManager.CurrentStateKey is Game.GameState.Win, 900));
+        Assert.Equal(2, BeatStarts(play).Count);
+    }
+
+    [Fact]
+    public void BeatClipStartsAgainAtTheFirstCrossingAfterARevive()
+    {
+        using var play = new PlayFixture().Start(BeatSong(40), beat: 1);
+        var game = play.game;
+        GameManager.Instance.IsAdmin = true;
+        play.PressStart();
+        play.host.StepSeconds(3);
+        game.Lose();
+        Assert.False(SongPlayer.Instance.beatAudioSource!.isPlaying);
+        game.Revive();
+        float next = NextPlaybackTime(play);
+        play.host.StepSeconds(1);
+        Assert.Single(BeatStarts(play));
+
+        play.PressStart();
+        Assert.True(play.host.StepUntil(() => BeatStarts(play).Count == 2, 300));
+        Assert.Equal(next, BeatStarts(play)[1]);
+    }
+
     [Fact]
     public void WarmUpReachesTheSongSpeedAfterFiveSecondsOfPlay()
     {
