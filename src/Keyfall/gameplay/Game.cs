@@ -308,6 +308,8 @@ public class Game : Component
     public void UpdateInput()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) ChangeState(GameState.Pause);
+        // Space presses the start tile while it waits, as a click on it does; it plays no column.
+        if (Input.GetKeyDown(KeyCode.Space) && !startTileObject.Pressed) OnTilePress(startTileObject, Input.touchCount);
         for (int i = 0; i < Input.touchCount; i++)
         {
             var touch = Input.GetTouch(i);
