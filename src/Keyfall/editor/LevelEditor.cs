@@ -391,11 +391,12 @@ public class LevelEditor : Component
         if (GameManager.Instance.SongList?.Find(s => s.storeID == song.storeID) is { } entry) profile.SongData = entry;
     }
 
-    /// <summary>Saves the song and tests it in the game.</summary>
+    /// <summary>Saves the song and tests it in the game; a song with nothing to play stays in the editor.</summary>
     public void Play()
     {
         if (!initialized) return;
         Save();
+        if (!GameManager.Instance.CheckPlayable(songTileData)) return;
         var screens = ScreenManager.Instance;
         if (screens == null) return;
         screens.Close();
