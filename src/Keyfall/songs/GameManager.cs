@@ -74,7 +74,15 @@ public class GameManager : Singleton<GameManager>
         var rows = new List<SongData>();
         try
         {
-            using var csv = CsvReader.FromText(text, new CsvReaderOptions { Separator = ',' });
+            using var csv = CsvReader.FromText(text, new CsvReaderOptions
+            {
+                Separator = ',',
+                // A row is one line, so a quote left open damages its own row and no other.
+                AllowLineBreaksInQuotes = false,
+                MalformedData = CsvMalformedDataHandling.Skip,
+                TrackLineNumbers = true,
+                OnMalformedRecord = row => Log.Warning($"The song catalogue's line {row.LineNumber} is skipped ({row.Reason}): {row.RawRecord}"),
+            });
             var headers = csv.Headers;
             var index = new Dictionary<string, int>();
             for (int i = 0; i < headers.Count; i++) index.TryAdd(headers[i], i);

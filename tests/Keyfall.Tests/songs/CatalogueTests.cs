@@ -41,6 +41,19 @@ public class CatalogueTests : IDisposable
         Assert.Equal(3, game.SongList[1].beat);
     }
 
+    [Theory]
+    [InlineData("2,\"Unclosed,x,0,c,tune,0,1,0,1,")]
+    [InlineData("2,\"Closed\" too soon,x,0,c,tune,0,1,0,1,")]
+    public void ADamagedRowIsSkippedWithItsLineNumberAndTheRestIsRead(string damaged)
+    {
+        using var host = Host(Rows("1,\"Tune, with comma\",x,0,c,tune,0,1,0,1,", damaged, "3,After,x,0,c,tune,0,1,0,1,", "4,\"Last\",x,0,c,tune,0,1,0,1,"));
+        var game = GameManager.Instance;
+        Assert.Null(game.StartupError);
+        Assert.Equal([(1, "Tune, with comma"), (3, "After"), (4, "Last")], game.SongList.Select(s => (s.id, s.name!)));
+        var line = Assert.Single(host.LogLines, l => l.message.Contains("song catalogue", StringComparison.OrdinalIgnoreCase) && l.level == LogLevel.Warning);
+        Assert.Contains("line 3", line.message);
+    }
+
     [Fact]
     public void ChartAndLevelListsAreStableSorts()
     {
