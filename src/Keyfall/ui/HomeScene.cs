@@ -283,13 +283,7 @@ public class HomeScene : Controller
     public void NotifyShop() => notifyShop.SetActive(ThemeManager.HasThemeToUnlock());
 
     /// <summary>The current song on the play screen, behind the loading overlay.</summary>
-    public void OnPlayClicked()
-    {
-        var screens = ScreenManager.Instance;
-        if (screens == null) return;
-        screens.ShowLoading(0.5f, 0, null, 0.5f);
-        screens.OpenScreen(GameplayScene.NAME, null, () => screens.HideLoading(false));
-    }
+    public void OnPlayClicked() => GameManager.Instance.PlayCurrent();
 
     public void OnSettingsClicked() => ScreenManager.Instance?.OpenPopup(SettingsPopup.NAME);
 

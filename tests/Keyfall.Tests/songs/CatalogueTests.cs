@@ -41,6 +41,19 @@ public class CatalogueTests : IDisposable
         Assert.Equal(3, game.SongList[1].beat);
     }
 
+    [Theory]
+    [InlineData("2,\"Unclosed,x,0,c,tune,0,1,0,1,")]
+    [InlineData("2,\"Closed\" too soon,x,0,c,tune,0,1,0,1,")]
+    public void ADamagedRowIsSkippedWithItsLineNumberAndTheRestIsRead(string damaged)
+    {
+        using var host = Host(Rows("1,\"Tune, with comma\",x,0,c,tune,0,1,0,1,", damaged, "3,After,x,0,c,tune,0,1,0,1,", "4,\"Last\",x,0,c,tune,0,1,0,1,"));
+        var game = GameManager.Instance;
+        Assert.Null(game.StartupError);
+        Assert.Equal([(1, "Tune, with comma"), (3, "After"), (4, "Last")], game.SongList.Select(s => (s.id, s.name!)));
+        var line = Assert.Single(host.LogLines, l => l.message.Contains("song catalogue", StringComparison.OrdinalIgnoreCase) && l.level == LogLevel.Warning);
+        Assert.Contains("line 3", line.message);
+    }
+
     [Fact]
     public void ChartAndLevelListsAreStableSorts()
     {
@@ -136,7 +149,10 @@ public class CatalogueTests : IDisposable
         {
             using (var host = new HeadlessHost(data, contentRoot: content))
             {
-                File.WriteAllText(Utils.ExternalSongCachePath(midi), "{\"name\":\"My song\",\"storeID\":\"" + midi + "\",\"speedModifier\":3}");
+                var converted = new SongTileData("My song", null, midi, 0.2f, 3);
+                converted.playTrack.notes.Add(new Note("C5", 0, 0, 60, 0.2f, 100));
+                converted.tileTrack.notes.Add(new Note("C5", 0, 0, 60, 0.2f, 100));
+                File.WriteAllText(Utils.ExternalSongCachePath(midi), Utils.SongTileDataToJson(converted));
                 Profile.Instance.SongData = new SongData { id = Utils.PathHash(midi), name = "My song", storeID = midi, externalSong = true };
             }
             using (var host = new HeadlessHost(data, contentRoot: content))
@@ -144,7 +160,15 @@ public class CatalogueTests : IDisposable
                 _ = GameManager.Instance;
                 Assert.True(Profile.Instance.SongData!.externalSong);
                 Assert.Equal(("My song", 1f), (GameManager.Instance.SongTileData!.name, GameManager.Instance.SongTileData.speedModifier));
-                File.Delete(Utils.ExternalSongCachePath(midi));
+                File.WriteAllText(Utils.ExternalSongCachePath(midi), "{\"name\":\"My song\",\"storeID\":\"" + midi + "\",\"timePerTile\":1e39}");
+            }
+            using (var host = new HeadlessHost(data, contentRoot: content))
+            {
+                // A cache that cannot be read is set aside and the catalogue takes over.
+                _ = GameManager.Instance;
+                Assert.Equal(1, Profile.Instance.SongData!.id);
+                Assert.Single(Directory.GetFiles(data, Path.GetFileName(Utils.ExternalSongCachePath(midi)) + FileStore.CORRUPT_SUFFIX + "*"));
+                Profile.Instance.SongData = new SongData { id = Utils.PathHash(midi), name = "My song", storeID = midi, externalSong = true };
             }
             using (var host = new HeadlessHost(data, contentRoot: content))
             {
