@@ -1,6 +1,8 @@
+using System.Globalization;
+
 namespace Keyfall.Desktop;
 
-/// <summary>The command line of the game itself.</summary>
+/// <summary>The command line of the game itself, and of its "autoplay" check.</summary>
 public sealed class Options
 {
     public string? DataDir;
@@ -8,24 +10,42 @@ public sealed class Options
     public string? Screenshot;
     public string? Open;
     public string? OpenData;
+    public bool Stats;
+    /// <summary>The catalogue song to auto-play, for "autoplay STORE_ID".</summary>
+    public string? Autoplay;
+    public int Passes = 1;
+    public bool Headless;
     public bool Help;
     public string? Error;
 
     public const string USAGE = """
         Usage: Keyfall.Desktop [options]
+               Keyfall.Desktop autoplay STORE_ID [--passes N] [--headless] [options]
                Keyfall.Desktop convert|fix|fit ...   (song tools, below)
           --data-dir DIR      keep the game's files in DIR (also KEYFALL_DATA_DIR)
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG file before quitting
           --open NAME         after start-up, open that screen, popup or menu by its name
           --open-data JSON    the data object handed to it, as JSON
+          --stats             on exit, print the frame times and the longest frame at each screen opening
           --help              show this text
+        autoplay plays a catalogue song with the developer's auto-play in a fresh data folder (unless
+        --data-dir is given) and prints one line: score, tiles passed, passes, scroll speed, result.
+          --passes N          stop after N passes of the song (default 1)
+          --headless          no window: as fast as the machine allows, silent
         """;
 
     public static Options Parse(string[] args)
     {
         var o = new Options();
-        for (int i = 0; i < args.Length; i++)
+        int start = 0;
+        if (args.Length > 0 && args[0] == "autoplay")
+        {
+            start = 2;
+            if (args.Length < 2 || args[1].StartsWith('-')) Fail(o, "autoplay needs the store id of a catalogue song");
+            else o.Autoplay = args[1];
+        }
+        for (int i = start; i < args.Length; i++)
         {
             string arg = args[i];
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -38,7 +58,7 @@ public sealed class Options
                     o.DataDir = Next() ?? Fail(o, "--data-dir needs a folder");
                     break;
                 case "--frames":
-                    if (int.TryParse(Next(), out int n) && n > 0) o.Frames = n;
+                    if (PositiveNumber(Next()) is int frames) o.Frames = frames;
                     else Fail(o, "--frames needs a positive number");
                     break;
                 case "--open":
@@ -50,6 +70,16 @@ public sealed class Options
                 case "--screenshot":
                     o.Screenshot = Next() ?? Fail(o, "--screenshot needs a file name");
                     break;
+                case "--stats":
+                    o.Stats = true;
+                    break;
+                case "--passes" when o.Autoplay != null:
+                    if (PositiveNumber(Next()) is int passes) o.Passes = passes;
+                    else Fail(o, "--passes needs a positive number");
+                    break;
+                case "--headless" when o.Autoplay != null:
+                    o.Headless = true;
+                    break;
                 default:
                     Fail(o, $"unknown option {arg}");
                     break;
@@ -57,6 +87,9 @@ public sealed class Options
         }
         return o;
     }
+
+    static int? PositiveNumber(string? text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
 
     static string? Fail(Options o, string message)
     {

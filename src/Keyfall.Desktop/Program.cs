@@ -1,7 +1,6 @@
 using Keyfall;
 using Keyfall.Desktop;
 using Keyfall.Platform;
-using Raylib_cs;
 
 // Song tools for authors run without a window.
 if (args.Length > 0 && args[0] is "convert" or "fix" or "fit")
@@ -17,49 +16,26 @@ if (options.Error != null)
 {
     Console.Error.WriteLine($"keyfall: {options.Error}");
     Console.Error.WriteLine(Options.USAGE);
-    return 2;
+    return DesktopGame.USAGE;
 }
 
-string dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Application.DefaultDataPath();
-using var window = new RaylibWindow(Application.productName);
-using var renderer = new RaylibRenderer();
-using var audio = new RaylibAudio();
-Engine.Start(new Backend(window, renderer, new RaylibInput(), audio), dataDir);
-KeyfallApp.Boot();
-if (options.Open != null && !OpenByName(options.Open, options.OpenData)) return 2;
-
-int frame = 0;
-while (!window.ShouldClose)
+if (options.Autoplay == null)
 {
-    // A minimised window is a phone app in the background: the game does not step.
-    if (window.IsMinimized)
-    {
-        Engine.Pause(true);
-        window.Idle();
-        continue;
-    }
-    Engine.Pause(false);
-    frame++;
-    bool last = frame == options.Frames;
-    if (last && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
-    Engine.Step(Raylib.GetFrameTime());
-    if (last) break;
+    string dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Application.DefaultDataPath();
+    return DesktopGame.Run(options, dataDir);
 }
-Engine.Quit();
-return 0;
 
-static bool OpenByName(string name, string? json)
+// The auto-play check leaves the player's own record alone: a fresh data folder unless one is given.
+string autoplayDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Directory.CreateTempSubdirectory("keyfall-autoplay-").FullName;
+try
 {
-    var screens = Keyfall.Platform.Screens.ScreenManager.Instance!;
-    try
-    {
-        if (screens.OpenByName(name, json)) return true;
-        Console.Error.WriteLine($"keyfall: no screen, popup or menu is named \"{name}\"; the names are: {string.Join(", ", screens.Names)}");
-    }
-    catch (FormatException e)
-    {
-        Console.Error.WriteLine($"keyfall: {e.Message}");
-    }
-    Engine.Quit();
-    return false;
+    // Its one line is the only thing on the standard output.
+    Log.ToConsole = false;
+    return options.Headless
+        ? AutoplayRunner.RunHeadless(options, autoplayDir, options.Stats ? new FrameStats() : null)
+        : DesktopGame.Run(options, autoplayDir);
+}
+finally
+{
+    if (options.DataDir == null) Directory.Delete(autoplayDir, recursive: true);
 }

@@ -10,15 +10,25 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     int targetFrameRate = 60;
 
-    public RaylibWindow(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT)
+    RaylibWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(180, 320);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFrameRate);
+    }
+
+    /// <summary>
+    /// Opens the window; null when there is no display to open it on. Quiet, raylib's own
+    /// messages stay off the standard output (the game's log still has its own).
+    /// </summary>
+    public static RaylibWindow? Open(string title, bool quiet, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT)
+    {
+        if (!DisplayProbe.Available()) return null;
+        Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        return Raylib.IsWindowReady() ? new RaylibWindow() : null;
     }
 
     public int Width => Raylib.GetScreenWidth();

@@ -2,7 +2,7 @@ namespace Keyfall;
 
 public partial class SongPlayer
 {
-    /// <summary>A synthesizer note still sounding: its channel, key, start (game time) and length in seconds.</summary>
+    /// <summary>A synthesizer note still sounding: its channel, key, start (unscaled frame time) and length in seconds.</summary>
     public struct FluidNote(int chanel, int key, float startTime, float length)
     {
         public int chanel = chanel;

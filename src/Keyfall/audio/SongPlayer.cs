@@ -155,7 +155,7 @@ public partial class SongPlayer : Singleton<SongPlayer>
     {
         int c = GetChanel();
         FluidSynth.noteOn(c, note.key, 127);
-        var sounding = new FluidNote(c, note.key, Time.time, note.length);
+        var sounding = new FluidNote(c, note.key, Time.unscaledTime, note.length);
         if (freeNodes.TryPop(out var node))
         {
             node.Value = sounding;
@@ -202,9 +202,10 @@ public partial class SongPlayer : Singleton<SongPlayer>
         if (chanel >= 0 && chanel < chanels.Count) chanels[chanel] = false;
     }
 
+    /// <summary>Notes end by the frame clock that never stands still, so none hangs on behind an ad card.</summary>
     protected internal override void Update()
     {
-        float now = Time.time;
+        float now = Time.unscaledTime;
         var node = fluidNotes.First;
         while (node != null)
         {

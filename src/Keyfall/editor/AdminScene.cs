@@ -124,14 +124,13 @@ public class AdminScene : Controller
         {
             logs += e.Message;
         }
-        // The game is laid out along the playback track, so a song without playback notes cannot be played.
-        if (logs.Length == 0 && song.playTrack.notes.Count == 0) logs = "The playback track (track 0) has no notes";
         if (logs.Length > 0)
         {
             Log.Error(logs);
             GameManager.Instance.Toast(Localization.Instance.Get("admin_convert_failed", "The song could not be converted") + ": " + logs.Trim());
             yield break;
         }
+        if (!GameManager.Instance.CheckPlayable(song)) yield break;
         GameManager.Instance.SongTileData = song;
         ScreenManager.Instance?.OpenScreen(GameplayScene.NAME);
     }

@@ -18,6 +18,7 @@ public class LevelEditor : Component
     public const int TILE_LAYER = 10, HANDLE_LAYER = 11, VIEW_LAYER = 12;
     /// <summary>The shortest a block can be stretched to, in editor units.</summary>
     public const float MIN_TILE_HEIGHT = 0.25f;
+    public const string SAVE_FAILED_TOAST = "The song could not be saved";
     const float SPEED_RISE = 0.15f;
     const float PAGE_TIME = 0.4f;
     /// <summary>How far, in canvas units, the pointer may wander between press and release for a click.</summary>
@@ -373,7 +374,7 @@ public class LevelEditor : Component
         GameManager.Instance.SongTileData = song;
         if (!Utils.SaveSongTileData(song))
         {
-            GameManager.Instance.Toast(Localization.Instance.Get("editor_save_failed", "The song could not be saved"));
+            GameManager.Instance.Toast(Localization.Instance.Get("editor_save_failed", SAVE_FAILED_TOAST));
             return false;
         }
         HasUnsavedChanges = false;
@@ -391,11 +392,12 @@ public class LevelEditor : Component
         if (GameManager.Instance.SongList?.Find(s => s.storeID == song.storeID) is { } entry) profile.SongData = entry;
     }
 
-    /// <summary>Saves the song and tests it in the game.</summary>
+    /// <summary>Saves the song and tests it in the game; a song with nothing to play stays in the editor.</summary>
     public void Play()
     {
         if (!initialized) return;
         Save();
+        if (!GameManager.Instance.CheckPlayable(songTileData)) return;
         var screens = ScreenManager.Instance;
         if (screens == null) return;
         screens.Close();

@@ -147,7 +147,7 @@ public class ListenPopup : Controller
 
     public void Fit() => Repair(Utils.FitSongTileData);
 
-    /// <summary>Repairs the song's tile data and saves it as its saved copy, which later loads take.</summary>
+    /// <summary>Repairs the song's tile data and saves it as its saved copy, which later loads take; a failed save is told to the player.</summary>
     void Repair(Action<SongTileData> repair)
     {
         Close();
@@ -155,7 +155,8 @@ public class ListenPopup : Controller
         repair(tileData);
         // The copy is saved under the song's own id, whatever id its tile-data file carries.
         tileData.storeID = songData!.storeID;
-        Utils.SaveSongTileData(tileData);
+        if (!Utils.SaveSongTileData(tileData))
+            GameManager.Instance.Toast(Localization.Instance.Get("editor_save_failed", LevelEditor.SAVE_FAILED_TOAST));
     }
 
     SongTileData? LoadTileData()

@@ -216,10 +216,9 @@ public class MySongScene : Controller
         var (song, converted, problem) = work.Result;
         if (problem != null) Log.Warning(problem);
         Log.Info(converted ? $"Converted {filePath}" : $"Read the conversion of {filePath} from its cache");
-        // A song without a tile or a played note has nothing to scroll.
-        if (song.tileTrack.notes.Count == 0 || song.playTrack.notes.Count == 0)
+        if (!GameManager.Instance.CheckPlayable(song))
         {
-            Refuse(filePath, new SongConversionException(NO_NOTES_TOAST));
+            ScreenManager.Instance?.HideLoading();
             yield break;
         }
         song.speedModifier = 1;

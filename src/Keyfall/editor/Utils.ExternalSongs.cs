@@ -31,28 +31,16 @@ public static partial class Utils
         Path.Combine(Application.persistentDataPath, PathHash(filePath).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// The tile data of a device MIDI file: its cached conversion when there is one, otherwise the file
-    /// converted now and written to the cache. It touches no engine state, so it may run on a worker thread.
-    /// A cache that cannot be read, or that was written for another path with the same hash, is converted
-    /// again; such a problem, and a cache that cannot be written, come back as a message for the log.
-    /// Throws <see cref="SongConversionException"/> when the file is gone or cannot be played.
+    /// The tile data of a device MIDI file: its cached conversion when there is a usable one, otherwise the
+    /// file converted now, and written to the cache when it can be played. It touches no engine state, so it
+    /// may run on a worker thread. Why the cache was not used, and a cache that cannot be written, come back
+    /// as a message for the log. Throws <see cref="SongConversionException"/> when the file is gone or cannot be converted.
     /// </summary>
     public static (SongTileData song, bool converted, string? problem) LoadExternalSong(string filePath, string? title, string cachePath)
     {
-        string? problem = null;
-        if (File.Exists(cachePath))
-        {
-            try
-            {
-                SongTileData cached = SongTileDataFromJson(File.ReadAllText(cachePath));
-                if (cached.storeID == filePath) return (cached, false, null);
-                problem = $"The conversion cache {cachePath} holds {cached.storeID}, not {filePath}; converting again";
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                problem = $"The conversion cache {cachePath} cannot be read ({e.Message}); converting again";
-            }
-        }
+        SongTileData? cached = ReadConversionCache(filePath, cachePath, out string? problem);
+        if (cached != null) return (cached, false, null);
+        if (problem != null) problem += "; converting again";
         byte[] bytes;
         try
         {
@@ -70,6 +58,8 @@ public static partial class Utils
         MidiToSongTileDataAuto(bytes, song, EXTERNAL_SONG_MIN_LENGTH);
         // The path goes with the conversion, so a cache of another file with the same hash is told apart.
         song.storeID = filePath;
+        // A conversion with nothing to play is refused each time; kept, it would only be set aside again.
+        if (SongCheck.WhyUnplayable(song) != null) return (song, true, problem);
         try
         {
             FileStore.WriteAllText(cachePath, SongTileDataToJson(song));
@@ -79,6 +69,36 @@ public static partial class Utils
             problem = $"The conversion of {filePath} cannot be kept in {cachePath}: {e.Message}";
         }
         return (song, true, problem);
+    }
+
+    /// <summary>
+    /// The cached conversion of a device MIDI file; none when there is no cache, when it was written for
+    /// another path with the same hash (it is left to that path), or when it cannot be read or played:
+    /// such a cache is set aside, since the file can be converted again. Why it is not used comes back in <paramref name="problem"/>.
+    /// </summary>
+    public static SongTileData? ReadConversionCache(string filePath, string cachePath, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(cachePath)) return null;
+        string why;
+        try
+        {
+            SongTileData cached = SongTileDataFromJson(File.ReadAllText(cachePath));
+            if (cached.storeID != filePath)
+            {
+                problem = $"The conversion cache {cachePath} holds {cached.storeID}, not {filePath}";
+                return null;
+            }
+            string? unplayable = SongCheck.WhyUnplayable(cached);
+            if (unplayable == null) return cached;
+            why = $"The conversion cache {cachePath} cannot be played ({unplayable})";
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            why = $"The conversion cache {cachePath} cannot be read ({e.Message})";
+        }
+        problem = SetAside(cachePath, why);
+        return null;
     }
 
     /// <summary>

@@ -56,6 +56,8 @@ public class Game : Component
     public float lastTileTime = -1;
     public float y;
     public int totalTiles;
+    /// <summary>Tiles of the tile track that have left the screen below, over every pass.</summary>
+    public int tilesPassed;
     public bool endlessMode;
 
     readonly int[] lastTwoColumns = new int[2];
@@ -306,6 +308,8 @@ public class Game : Component
     public void UpdateInput()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) ChangeState(GameState.Pause);
+        // Space presses the start tile while it waits, as a click on it does; it plays no column.
+        if (Input.GetKeyDown(KeyCode.Space) && !startTileObject.Pressed) OnTilePress(startTileObject, Input.touchCount);
         for (int i = 0; i < Input.touchCount; i++)
         {
             var touch = Input.GetTouch(i);
@@ -389,6 +393,7 @@ public class Game : Component
     {
         Pools.Return(tileObject.gameObject);
         if (queue.Count > 0) queue.Dequeue();
+        tilesPassed += 1;
         int count = songTileData.tileTrack.notes.Count;
         if (tileIndex >= count)
         {

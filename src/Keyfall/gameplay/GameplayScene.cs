@@ -155,10 +155,18 @@ public class GameplayScene : Controller
         EndPlay();
     }
 
+    /// <summary>
+    /// The back key leaves the play. In developer mode it loses the play instead, and the screen
+    /// stays for what follows a loss (the same key has just paused the play, or is about to).
+    /// </summary>
     public override void OnKeyBack()
     {
+        if (GameManager.Instance.IsAdmin && Game is { } game && game.stateManager.CurrentStateKey is Game.GameState.Play or Game.GameState.Pause)
+        {
+            game.Lose();
+            return;
+        }
         base.OnKeyBack();
-        if (GameManager.Instance.IsAdmin) Game?.Lose();
     }
 
     /// <summary>A fresh play field for a fresh play; the stars and the score start over.</summary>

@@ -75,7 +75,8 @@ public class RevivePopup : Controller
 
     void OnRewarded(bool earned)
     {
-        if (earned)
+        // A reward that comes after the offer was declined or ran out has no lost play left to revive.
+        if (earned && startCount)
         {
             ScreenManager.Instance?.Close();
             Game.Instance?.Revive();

@@ -14,6 +14,7 @@ public static class Engine
     static readonly List<Renderer> drawList = new();
     static readonly List<Action> resetActions = new();
     static bool anyDestroyed;
+    static DataFolderLock? dataFolderLock;
 
     public static Backend? Backend { get; private set; }
 
@@ -25,12 +26,16 @@ public static class Engine
 
     public static IReadOnlyList<GameObject> Objects => objects;
 
-    /// <summary>Begins a run: the data directory, the log file, a fresh clock and the random seed.</summary>
+    /// <summary>
+    /// Begins a run: the data directory (locked for this copy of the game, before anything is
+    /// written there), the log file, a fresh clock and the random seed.
+    /// </summary>
     public static void Start(Backend backend, string dataPath, int? seed = null)
     {
+        string fullPath = Path.GetFullPath(dataPath);
+        dataFolderLock = DataFolderLock.TryAcquire(fullPath) ?? throw new DataFolderInUseException(fullPath);
         Backend = backend;
-        Application.persistentDataPath = Path.GetFullPath(dataPath);
-        Directory.CreateDirectory(Application.persistentDataPath);
+        Application.persistentDataPath = fullPath;
         Log.OpenFile(Application.persistentDataPath);
         Time.Reset();
         if (seed is int s) Rng.Seed(s);
@@ -165,6 +170,13 @@ public static class Engine
             if (objects[i].transform.parent == null) DestroyImmediate(objects[i]);
         PlayerPrefs.Save();
         Log.CloseFile();
+        ReleaseDataFolder();
+    }
+
+    static void ReleaseDataFolder()
+    {
+        dataFolderLock?.Dispose();
+        dataFolderLock = null;
     }
 
     static void ForEachLiveComponent(Action<Component> action)
@@ -247,6 +259,7 @@ public static class Engine
         Application.isPaused = false;
         Application.systemLanguage = Application.DetectSystemLanguage();
         foreach (var reset in resetActions) reset();
+        ReleaseDataFolder();
         Backend = null;
     }
 }

@@ -2,10 +2,14 @@ namespace Keyfall.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The game's log: every line goes to the console and to "keyfall.log" in the data directory.</summary>
+/// <summary>
+/// The game's log: every line, dated, goes to the console and to "keyfall.log" in the data
+/// directory; the previous run's log is kept as "keyfall.1.log".
+/// </summary>
 public static class Log
 {
     public const string FILE_NAME = "keyfall.log";
+    public const string PREVIOUS_FILE_NAME = "keyfall.1.log";
 
     static readonly object fileLock = new();
     static StreamWriter? file;
@@ -19,9 +23,12 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>An exception nobody handled, with its stack trace.</summary>
+    public static void Exception(string what, Exception e) => Write(LogLevel.Error, $"{what}: {e}");
+
     public static void Write(LogLevel level, string message)
     {
-        string line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
+        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}";
         if (ToConsole)
         {
             if (level == LogLevel.Info) Console.Out.WriteLine(line);
@@ -34,7 +41,7 @@ public static class Log
         Written?.Invoke(level, message);
     }
 
-    /// <summary>Starts writing to the log file of the given directory, replacing the previous run's file.</summary>
+    /// <summary>Starts writing to the log file of the given directory; the last run's file becomes the previous one.</summary>
     public static void OpenFile(string directory)
     {
         lock (fileLock)
@@ -44,7 +51,9 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(directory);
-                file = new StreamWriter(Path.Combine(directory, FILE_NAME), append: false) { AutoFlush = true };
+                string current = Path.Combine(directory, FILE_NAME);
+                if (File.Exists(current)) File.Move(current, Path.Combine(directory, PREVIOUS_FILE_NAME), overwrite: true);
+                file = new StreamWriter(current, append: false) { AutoFlush = true };
             }
             catch (Exception e)
             {

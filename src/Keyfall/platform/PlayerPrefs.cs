@@ -90,16 +90,49 @@ public static class PlayerPrefs
     static Dictionary<string, JsonNode?> Load()
     {
         var result = new Dictionary<string, JsonNode?>();
-        if (!File.Exists(FilePath)) return result;
+        string text;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(FilePath)) is JsonObject obj)
-                foreach (var (key, node) in obj) result[key] = node?.DeepClone();
+            text = File.ReadAllText(FilePath);
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return result;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Cannot read settings, using defaults: {e.Message}");
+            return result;
+        }
+        try
+        {
+            if (JsonNode.Parse(text) is JsonObject obj)
+            {
+                foreach (var (key, node) in obj) result[key] = node?.DeepClone();
+                return result;
+            }
+            KeepDamaged("it holds no object");
+        }
+        // A key written twice makes the object refuse to list its keys: the file is damaged as well.
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            result.Clear();
+            KeepDamaged(e.Message);
         }
         return result;
+    }
+
+    /// <summary>Moves a damaged settings file aside under a name of its own, so it can still be looked at.</summary>
+    static void KeepDamaged(string reason)
+    {
+        try
+        {
+            string kept = FileStore.KeepAside(FilePath);
+            Log.Warning($"The settings file {FILE_NAME} is damaged ({reason}); it was kept as {kept} and the defaults are used.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The settings file {FILE_NAME} is damaged ({reason}) and cannot be kept aside ({e.Message}); the defaults are used.");
+        }
     }
 }

@@ -63,7 +63,7 @@ public class CoinsInfoPopup : Controller
     {
         var profile = Profile.Instance;
         if (!prices.TryGetValue(rubies, out int coins) || profile.Diamonds < rubies) return;
-        profile.Coins += coins;
+        profile.AddCoins(coins);
         profile.Diamonds -= rubies;
         ShowBalance();
     }
@@ -72,7 +72,7 @@ public class CoinsInfoPopup : Controller
     {
         if (success)
         {
-            Profile.Instance.Coins += coins;
+            Profile.Instance.AddCoins(coins);
             ShowBalance();
         }
         ScreenManager.Instance?.HideLoading();

@@ -164,12 +164,12 @@ public class DailySpinPopup : Controller
         if (segment.coin < 1)
         {
             rewardAmount.text = "x" + segment.diamond.ToString(CultureInfo.InvariantCulture);
-            profile.Diamonds += segment.diamond;
+            profile.AddDiamonds(segment.diamond);
         }
         else
         {
             rewardAmount.text = "x" + segment.coin.ToString(CultureInfo.InvariantCulture);
-            profile.Coins += segment.coin;
+            profile.AddCoins(segment.coin);
         }
         won.SetActive(true);
         segment.SetHighLight(true);

@@ -37,7 +37,7 @@ public class DiamondsInfoPopup : Controller
 
     public void GetDiamonds(int amount)
     {
-        Profile.Instance.Diamonds += amount;
+        Profile.Instance.AddDiamonds(amount);
         ShowBalance();
         Analytics.Instance.LogEvent("coin_to_diamond");
     }

@@ -72,8 +72,8 @@ public class LevelUpPopup : DialogPopup
         var songs = GameManager.Instance.SongsByLevel((int)level);
         for (int i = 0; i < Math.Min(SONGS_SHOWN, songs.Count); i++) levelSongText.text += songs[i].name + "\n";
         newSongs.gameObject.SetActive(songs.Count > 0);
-        profile.Coins += coins;
-        profile.Diamonds += diamonds;
+        profile.AddCoins(coins);
+        profile.AddDiamonds(diamonds);
         Analytics.Instance.LogEvent("level_up", "level", levelName);
     }
 

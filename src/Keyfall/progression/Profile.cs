@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Keyfall.Platform;
+using Keyfall.Platform.Screens;
 
 namespace Keyfall;
 
@@ -12,13 +13,15 @@ public class Profile : Singleton<Profile>
 {
     public const string SAVE_NAME = "user.dat";
     public const string LEVEL_DATA_NAME = "LevelData";
-    /// <summary>Where an unreadable save file is kept for recovery by hand.</summary>
-    public const string CORRUPT_SUFFIX = ".corrupt";
+    public const string SAVE_OFF_TOAST = "Your progress cannot be read, so it will not be saved this time.";
 
     public UserData data = new();
     public LevelDatabase levelDatabase = new();
     public bool Initialized;
     public Dictionary<int, int> stars = new();
+    /// <summary>Set when the save file is there but cannot be read or kept aside: writing would destroy it.</summary>
+    bool savingOff;
+    bool noticePending;
 
     static string SavePath => Path.Combine(Application.persistentDataPath, SAVE_NAME);
 
@@ -117,6 +120,15 @@ public class Profile : Singleton<Profile>
         }
     }
 
+    /// <summary>Earnings stop at the largest balance instead of wrapping round to a negative one.</summary>
+    public void AddCoins(int amount) => Coins = Saturated(Coins, amount);
+
+    public void AddDiamonds(int amount) => Diamonds = Saturated(Diamonds, amount);
+
+    public void AddExp(int amount) => Exp = Saturated(Exp, amount);
+
+    static int Saturated(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
     public float BestRate
     {
         get => data.bestRate;
@@ -192,43 +204,73 @@ public class Profile : Singleton<Profile>
 
     public void LoadData()
     {
-        UserData? loaded = null;
-        if (File.Exists(SavePath))
-        {
-            try
-            {
-                loaded = JsonSerializer.Deserialize(File.ReadAllText(SavePath), ProgressionJsonContext.Default.UserData);
-            }
-            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
-            {
-                Log.Warning($"The save file cannot be read ({e.Message}).");
-            }
-            if (loaded == null) KeepCorruptSave();
-        }
-        else
-        {
-            Log.Error("Cannot load game data!");
-        }
-        data = loaded ?? new UserData();
+        data = ReadSave() ?? new UserData();
         levelDatabase = LoadLevelTable();
         stars = new Dictionary<int, int>(data.songStars.Count);
-        foreach (var entry in data.songStars)
-            if (entry != null) SetStars(entry.id, entry.stars);
+        foreach (var entry in data.songStars) SetStars(entry.id, entry.stars);
     }
 
-    /// <summary>Moves an unreadable save aside, so the defaults never overwrite a player's progress.</summary>
-    static void KeepCorruptSave()
+    /// <summary>
+    /// The saved record, or none when there is no file, when it is damaged (then kept aside), or
+    /// when it cannot be read at all (then left alone and not written this run).
+    /// </summary>
+    UserData? ReadSave()
     {
-        string kept = SavePath + CORRUPT_SUFFIX;
+        string text;
         try
         {
-            File.Move(SavePath, kept, overwrite: true);
-            Log.Warning($"The save file could not be used; it was kept as {kept} and a new record starts.");
+            text = File.ReadAllText(SavePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Error("Cannot load game data!");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The save file could not be used nor kept aside ({e.Message}); a new record starts.");
+            StopSaving($"The save file cannot be read ({e.Message}); it is left as it is and not written this run.");
+            return null;
         }
+        try
+        {
+            if (JsonSerializer.Deserialize(text, ProgressionJsonContext.Default.UserData) is { } loaded) return loaded;
+            KeepDamagedSave("it holds no record");
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            KeepDamagedSave(e.Message);
+        }
+        return null;
+    }
+
+    /// <summary>Moves a damaged save aside under a name of its own, so the new record never overwrites a player's progress.</summary>
+    void KeepDamagedSave(string reason)
+    {
+        try
+        {
+            string kept = FileStore.KeepAside(SavePath);
+            Log.Warning($"The save file is damaged ({reason}); it was kept as {kept} and a new record starts.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StopSaving($"The save file is damaged ({reason}) and cannot be kept aside ({e.Message}); it is left as it is and not written this run.");
+        }
+    }
+
+    void StopSaving(string why)
+    {
+        Log.Warning(why);
+        if (savingOff) return;
+        savingOff = true;
+        noticePending = true;
+    }
+
+    /// <summary>The player hears once that this run is not saved, as soon as there is a screen to say it on.</summary>
+    protected internal override void Update()
+    {
+        if (!noticePending || ScreenManager.Instance is not { } screens) return;
+        noticePending = false;
+        screens.ShowToast(Localization.Instance.Get("save_off", SAVE_OFF_TOAST));
     }
 
     static LevelDatabase LoadLevelTable()
@@ -254,6 +296,7 @@ public class Profile : Singleton<Profile>
 
     public void SaveData()
     {
+        if (savingOff) return;
         data.songStars = new List<SongStars>(stars.Count);
         foreach (var (id, best) in stars) data.songStars.Add(new SongStars(id, best));
         try

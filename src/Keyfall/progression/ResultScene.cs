@@ -112,8 +112,8 @@ public class ResultScene : Controller
         if (!fresh) return;
 
         int levelBefore = profile.Level;
-        profile.Exp += expGain;
-        profile.Coins += coinGain;
+        profile.AddExp(expGain);
+        profile.AddCoins(coinGain);
         if (song != null) profile.SetStars(song.id, result.stars);
         profile.SaveData();
 

@@ -18,8 +18,21 @@ public class AdCard : Component
     static readonly Color[] TileColors =
         [Color.FromHex("#4FC3F7"), Color.FromHex("#7E57C2"), Color.FromHex("#26A69A"), Color.FromHex("#FF7043")];
 
-    /// <summary>The card on screen, or none.</summary>
-    public static AdCard? Current { get; private set; }
+    static AdCard? current;
+
+    /// <summary>
+    /// The card on screen, or none. While one is up, game time stands still, as a phone app's does
+    /// while an ad has taken it to the background: the card itself runs on real time.
+    /// </summary>
+    public static AdCard? Current
+    {
+        get => current;
+        private set
+        {
+            current = value;
+            Time.timeScale = value == null ? 1 : 0;
+        }
+    }
 
     public bool rewarded;
     public Button button = null!;

@@ -54,6 +54,8 @@ public class Analytics : Singleton<Analytics>
         if (check.IsCompletedSuccessfully && check.Result.status == AnalyticsStore.DependencyStatus.Available) return;
         string status = check.IsCompletedSuccessfully ? $"{check.Result.status} ({check.Result.detail})" : check.Exception?.GetBaseException().Message ?? "failed";
         Log.Error($"Analytics: the event store cannot be used, dependency status {status}; events go to the other back ends only.");
+        // A check that threw on its worker thread: its stack trace too.
+        if (check.Exception is { } failure) Log.Exception("Analytics: the dependency check failed", failure.GetBaseException());
     }
 
     protected internal override void OnApplicationPause(bool pause)

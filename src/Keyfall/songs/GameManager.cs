@@ -12,6 +12,7 @@ namespace Keyfall;
 public class GameManager : Singleton<GameManager>
 {
     public static readonly string SONG_LIST_NAME = "songlist";
+    public const string UNPLAYABLE_TOAST = "This song cannot be played";
     static readonly string[] Columns = ["ID", "name", "author", "price", "category", "storeID", "sort", "level", "ruby", "status", "beat"];
 
     public bool IsAdmin;
@@ -73,7 +74,15 @@ public class GameManager : Singleton<GameManager>
         var rows = new List<SongData>();
         try
         {
-            using var csv = CsvReader.FromText(text, new CsvReaderOptions { Separator = ',' });
+            using var csv = CsvReader.FromText(text, new CsvReaderOptions
+            {
+                Separator = ',',
+                // A row is one line, so a quote left open damages its own row and no other.
+                AllowLineBreaksInQuotes = false,
+                MalformedData = CsvMalformedDataHandling.Skip,
+                TrackLineNumbers = true,
+                OnMalformedRecord = row => Log.Warning($"The song catalogue's line {row.LineNumber} is skipped ({row.Reason}): {row.RawRecord}"),
+            });
             var headers = csv.Headers;
             var index = new Dictionary<string, int>();
             for (int i = 0; i < headers.Count; i++) index.TryAdd(headers[i], i);
@@ -140,20 +149,18 @@ public class GameManager : Singleton<GameManager>
         else if (Utils.TryLoadSongTileData(songData?.storeID, out var loaded)) target = loaded;
     }
 
-    /// <summary>A song from the player's own MIDI files plays again from its conversion cache; without one it is left as it was.</summary>
+    /// <summary>A song from the player's own MIDI files plays again from its conversion cache; without a usable one it is left as it was.</summary>
     static void LoadExternalSong(SongData songData, ref SongTileData? target)
     {
-        string cache = Utils.ExternalSongCachePath(songData.storeID ?? "");
-        try
+        string filePath = songData.storeID ?? "";
+        var song = Utils.ReadConversionCache(filePath, Utils.ExternalSongCachePath(filePath), out string? problem);
+        if (song == null)
         {
-            var song = Utils.SongTileDataFromJson(File.ReadAllText(cache));
-            song.speedModifier = 1;
-            target = song;
+            Log.Error($"Can not load the converted song {filePath}: {problem ?? "it has no conversion cache"}");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
-        {
-            Log.Error($"Can not load the converted song {songData.storeID}: {e.Message}");
-        }
+        song.speedModifier = 1;
+        target = song;
     }
 
     /// <summary>A song of the catalogue for the interstitial card to recommend.</summary>
@@ -173,15 +180,45 @@ public class GameManager : Singleton<GameManager>
 
     public void UpdateFavorite() => FavoriteSongList = SongList.FindAll(s => Profile.Instance.FavoriteSongs.Contains(s.id));
 
-    /// <summary>Makes the song current and opens the play screen behind the loading overlay.</summary>
+    /// <summary>
+    /// Makes the song current and opens the play screen behind the loading overlay. A song with nothing to
+    /// play is refused: the current song stays as it was and so does the screen.
+    /// </summary>
     public void Play(SongData songData)
     {
+        SongTileData? song = null;
+        LoadSong(songData, ref song);
+        if (!CheckPlayable(song)) return;
         Profile.Instance.SongData = songData;
-        LoadSong();
+        songTileData = song;
+        OpenGame();
+    }
+
+    /// <summary>The current song on the play screen behind the loading overlay, unless it has nothing to play.</summary>
+    public void PlayCurrent()
+    {
+        if (CheckPlayable(songTileData)) OpenGame();
+    }
+
+    void OpenGame()
+    {
         var screens = ScreenManager.Instance;
         if (screens == null) return;
         screens.ShowLoading(0.5f, 0, null, 0.5f);
         screens.OpenScreen(GameplayScene.NAME, null, () => screens.HideLoading(false));
+    }
+
+    /// <summary>
+    /// Whether tile data can start a play. Every way into a play asks here first; a song that cannot be
+    /// played is logged with the reason and the player is told.
+    /// </summary>
+    public bool CheckPlayable(SongTileData? song)
+    {
+        string? problem = SongCheck.WhyUnplayable(song);
+        if (problem == null) return true;
+        Log.Warning($"Cannot play \"{song?.name}\": {problem}");
+        Toast(Localization.Instance.Get("song_unplayable", UNPLAYABLE_TOAST));
+        return false;
     }
 
     ResultData CurrentResult()

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Keyfall;
@@ -31,10 +32,13 @@ public class SongTileData : IJsonOnDeserialized
         this.speedModifier = speedModifier;
     }
 
-    // A file may say "playTrack": null; that reads as an empty track, like a missing key.
+    // A file may say "playTrack": null; that reads as an empty track, like a missing key. A number too
+    // large for a float reads as infinity, which could never be written back: the file is unreadable.
     void IJsonOnDeserialized.OnDeserialized()
     {
         playTrack ??= new();
         tileTrack ??= new();
+        if (!float.IsFinite(tempo) || !float.IsFinite(timePerTile) || !float.IsFinite(speedModifier))
+            throw new JsonException("The tempo, tile time or speed holds a number too large for a float.");
     }
 }

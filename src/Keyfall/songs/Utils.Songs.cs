@@ -39,28 +39,47 @@ public static partial class Utils
     }
 
     /// <summary>
-    /// Loads a catalogue song's tile data: its packaged data, or its saved copy when there is one,
-    /// with a <c>speedModifier</c> of 0 or less read as 1. Returns false, with the reason in the log, on any failure.
+    /// Loads a catalogue song's tile data: its saved copy when there is one that can be read, else its
+    /// packaged data, with a <c>speedModifier</c> of 0 or less read as 1. Returns false, with the reason in the log, on any failure.
     /// </summary>
     internal static bool TryLoadSongTileData(string? storeID, out SongTileData? songTileData)
     {
         songTileData = null;
         string? text = ReadPackagedSongText(storeID);
         if (text == null) return false;
-        string path = OverrideFilePath(storeID)!;
-        try
-        {
-            if (File.Exists(path)) text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Can not read the saved copy of song {storeID}: {e.Message}");
-            return false;
-        }
-        songTileData = ParseSongText(storeID, text);
+        songTileData = ReadSavedCopy(storeID) ?? ParseSongText(storeID, text);
         if (songTileData == null) return false;
         if (!(songTileData.speedModifier > 0)) songTileData.speedModifier = 1;
         return true;
+    }
+
+    /// <summary>The song's saved copy; none when there is none, or when it cannot be read and is set aside for the packaged data to play.</summary>
+    static SongTileData? ReadSavedCopy(string? storeID)
+    {
+        string path = OverrideFilePath(storeID)!;
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return SongTileDataFromJson(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error(SetAside(path, $"The saved copy of song {storeID} cannot be read ({e.Message})"));
+            return null;
+        }
+    }
+
+    /// <summary>Moves a damaged file out of the way, kept for a look later; returns the log line that says so.</summary>
+    static string SetAside(string path, string why)
+    {
+        try
+        {
+            return $"{why}; it is kept as {FileStore.KeepAside(path)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{why}; it cannot be moved aside either: {e.Message}";
+        }
     }
 
     /// <summary>The packaged tile data of a song as it is, without its saved copy; none when missing or unreadable.</summary>

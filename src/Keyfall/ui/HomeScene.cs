@@ -283,13 +283,7 @@ public class HomeScene : Controller
     public void NotifyShop() => notifyShop.SetActive(ThemeManager.HasThemeToUnlock());
 
     /// <summary>The current song on the play screen, behind the loading overlay.</summary>
-    public void OnPlayClicked()
-    {
-        var screens = ScreenManager.Instance;
-        if (screens == null) return;
-        screens.ShowLoading(0.5f, 0, null, 0.5f);
-        screens.OpenScreen(GameplayScene.NAME, null, () => screens.HideLoading(false));
-    }
+    public void OnPlayClicked() => GameManager.Instance.PlayCurrent();
 
     public void OnSettingsClicked() => ScreenManager.Instance?.OpenPopup(SettingsPopup.NAME);
 
@@ -322,7 +316,7 @@ public class HomeScene : Controller
 
     public void AdsToDiamonds() => Ads.Instance.ShowRewardedAd(success =>
     {
-        if (success) Profile.Instance.Diamonds += ADS_TO_DIAMONDS;
+        if (success) Profile.Instance.AddDiamonds(ADS_TO_DIAMONDS);
         ScreenManager.Instance?.HideLoading();
     }, "home_ads_to_diamond");
 }

@@ -49,9 +49,8 @@ public class PackagedSongTests
         {
             string storeID = row["storeID"];
             if (!Utils.TryLoadSongTileData(storeID, out SongTileData? song) || song == null) faults.Add($"{storeID}: does not load");
-            else if (song.playTrack.notes.Count == 0 || song.tileTrack.notes.Count == 0) faults.Add($"{storeID}: an empty track");
+            else if (SongCheck.WhyUnplayable(song) is { } problem) faults.Add($"{storeID}: {problem}");
             else if (song.storeID != storeID || song.name != row["name"]) faults.Add($"{storeID}: names \"{song.name}\" ({song.storeID})");
-            else if (!(song.timePerTile > 0)) faults.Add($"{storeID}: tile time {song.timePerTile}");
         }
         Assert.Empty(faults);
     }

@@ -99,6 +99,16 @@ public class MidiConversionTests
     }
 
     [Fact]
+    public void ANoteOfExactlyTheMinimumLengthIsLongEnoughToBeTheTileTime()
+    {
+        // 1000 ticks a second: 150 ticks are 0.15 seconds, the same float as the minimum length.
+        byte[] bytes = File(1, 500, Track(Tempo(0, 500_000), Note(0, 60, 100), Note(0, 62, 150), Note(0, 64, 300), Note(0, 65, 300)));
+        SongTileData data = Auto(bytes, minLength: 0.15f);
+        Assert.Equal(0.15f, data.playTrack.notes[1].length);
+        Assert.Equal(0.15f, data.timePerTile);
+    }
+
+    [Fact]
     public void AutomaticConversionSortsAllTracksByTimeKeepingTrackOrderForEqualTimes()
     {
         byte[] bytes = File(1, 480,

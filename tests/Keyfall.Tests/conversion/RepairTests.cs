@@ -27,6 +27,30 @@ public class RepairTests
         Assert.Equal(0.3f, high.length);
     }
 
+    [Fact]
+    public void ANoteExactlyAsLongAsTheGapFitsIt()
+    {
+        // Neither note is one tile time long; the higher one lasts the whole second to the next instant.
+        Note fits = N(0f, 72, 1f), shorter = N(0f, 60, 0.3f);
+        Assert.Same(fits, Utils.FitNote([shorter, fits], 1f));
+
+        SongTileData data = Song(0.5f, shorter, fits, N(1f, 62, 0.2f));
+        Utils.FixSongTileData(data, fixFull: true);
+        Assert.Equal([fits], data.tileTrack.notes);
+        Assert.Equal((1f, 0.3f), (fits.length, shorter.length));
+    }
+
+    [Fact]
+    public void WhenNoNoteOfAChordFitsTheFirstListedIsStretchedToTheGap()
+    {
+        // The first note is neither the highest, the shortest nor the last: only the rule picks it.
+        Note first = N(0f, 60, 3f), higherAndShorter = N(0f, 72, 2f), last = N(0f, 65, 2.5f);
+        SongTileData data = Song(0.5f, first, higherAndShorter, last, N(1f, 62, 0.2f));
+        Utils.FixSongTileData(data, fixFull: true);
+        Assert.Equal([first], data.tileTrack.notes);
+        Assert.Equal((1f, 2f, 2.5f), (first.length, higherAndShorter.length, last.length));
+    }
+
     [Theory]
     [InlineData(0.3f, 0)]   // the next instant comes before one tile time has passed: no tile
     [InlineData(0.48f, 0)]  // just under one tile time

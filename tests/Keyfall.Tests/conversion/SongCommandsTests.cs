@@ -165,6 +165,25 @@ public sealed class SongCommandsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("fix", "\"timePerTile\":1e39")]
+    [InlineData("fix --full", "\"tempo\":-1e39")]
+    [InlineData("fit", "\"speedModifier\":3.5e38")]
+    [InlineData("fix --full", "\"playTrack\":{\"notes\":[{\"time\":1e39,\"length\":0.5}]}")]
+    [InlineData("fit", "\"playTrack\":{\"notes\":[{\"time\":2.5,\"length\":1e39}]}")]
+    [InlineData("fix", "\"tileTrack\":{\"notes\":[{\"time\":0,\"velocity\":1e39}]}")]
+    public void ANumberTooLargeForAFloatMakesTheFileUnreadableWithOneLine(string command, string field)
+    {
+        string file = InFolder("ode.json");
+        string text = "{\"name\":\"Ode\",\"timePerTile\":0.5," + field + "}";
+        System.IO.File.WriteAllText(file, text);
+        Assert.Equal(1, Run([.. command.Split(' ').Take(1), file, .. command.Split(' ').Skip(1)]));
+        string error = Assert.Single(stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(file + " is not a tile-data file: ", error);
+        Assert.Equal(text, System.IO.File.ReadAllText(file));
+        Assert.Equal(["ode.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
     [InlineData("convert")]
     [InlineData("convert", "a.mid", "b.mid")]
     [InlineData("convert", "a.mid", "--out")]

@@ -266,6 +266,26 @@ public class AdminSceneTests
     }
 
     [Theory]
+    [InlineData("no playback notes")]
+    [InlineData("no tiles")]
+    public void AConvertedSongWithNothingToPlayIsRefusedAndTheScreenStays(string missing)
+    {
+        byte[] notes = MidiBytes.Track(MidiBytes.Tempo(0, 500_000), MidiBytes.Note(0, 60, 96), MidiBytes.Note(0, 62, 96));
+        byte[] body = missing == "no tiles" ? MidiBytes.File(1, 96, notes, MidiBytes.Track()) : MidiBytes.File(1, 96, MidiBytes.Track(), notes);
+        using var server = new LoopbackServer("200 OK", body);
+        using var f = new EditorFixture(EditorFixture.Song("ode", 3));
+        var admin = OpenAdmin(f);
+        admin.songInput.text = server.Url("song.mid");
+        admin.TestSong();
+        Assert.True(WaitForFetch(f));
+        f.host.Step(2);
+
+        Assert.Equal(GameManager.UNPLAYABLE_TOAST, f.Screens.ToastMessage);
+        Assert.Same(admin, f.Screens.TopScreen);
+        Assert.Equal("ode", GameManager.Instance.SongTileData!.storeID);
+    }
+
+    [Theory]
     [InlineData("ftp://127.0.0.1/song.mid")]
     [InlineData("file:///etc/hostname")]
     [InlineData("song.mid")]

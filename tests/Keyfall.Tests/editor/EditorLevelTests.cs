@@ -152,6 +152,24 @@ public class EditorLevelTests
         Assert.Equal(-1, Profile.Instance.SongData!.beat);
     }
 
+    [Fact]
+    public void ASongWithEveryTileDeletedIsSavedButNotTestedInTheGame()
+    {
+        var song = EditorFixture.Song("song", 2);
+        using var f = new EditorFixture(song);
+        var editor = f.OpenEditor(song);
+        editor.RemoveTile(f.Block(0));
+        editor.RemoveTile(f.Block(1));
+
+        f.TapWidget(f.Scene, "Save & test");
+        f.host.Step(2);
+
+        Assert.IsType<SongEditorScene>(f.Screens.TopScreen);
+        Assert.Equal(GameManager.UNPLAYABLE_TOAST, f.Screens.ToastMessage);
+        Assert.True(editor.initialized);
+        Assert.Empty(Utils.SongTileDataFromJson(File.ReadAllText(Path.Combine(f.host.DataPath, "song.bytes"))).tileTrack.notes);
+    }
+
     [Theory]
     [InlineData("abc", 0f)]
     [InlineData("", 0f)]

@@ -131,6 +131,22 @@ public class ListenPopupTests : IDisposable
         Assert.Equal(Utils.SongTileDataToJson(expected), File.ReadAllText(saved));
     }
 
+    [Theory]
+    [InlineData("Fix")]
+    [InlineData("Fix full")]
+    [InlineData("Fit")]
+    public void ARepairThatCannotBeSavedTellsThePlayer(string tool)
+    {
+        GameManager.Instance.IsAdmin = true;
+        // A folder where the saved copy would go: the write fails.
+        Directory.CreateDirectory(Path.Combine(Application.persistentDataPath, "test_chords.bytes"));
+        var popup = Open(Song(4));
+        game.Tap(ButtonOf(popup, tool));
+        game.host.Step();
+        Assert.Equal(LevelEditor.SAVE_FAILED_TOAST, game.screens.ToastMessage);
+        Assert.Contains(game.host.LogLines, l => l.level == LogLevel.Error && l.message.StartsWith("Can not save song test_chords", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void EditOpensTheEditorWithTheSongsTileData()
     {

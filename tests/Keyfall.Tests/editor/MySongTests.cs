@@ -171,16 +171,22 @@ public class MySongTests : IDisposable
         Assert.Single(host.LogLines, l => l.message == $"Read the conversion of {path} from its cache");
     }
 
-    [Fact]
-    public void ACacheThatCannotBeReadIsConvertedAgain()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"storeID\":\"PATH\",\"timePerTile\":0.2,\"playTrack\":{\"notes\":[{\"time\":1e39}]}}")]
+    [InlineData("{\"storeID\":\"PATH\",\"timePerTile\":0.2,\"playTrack\":{\"notes\":[{\"time\":0,\"length\":0.5}]},\"tileTrack\":{\"notes\":[]}}")]
+    public void ACacheThatCannotBeReadOrPlayedIsSetAsideAndConvertedAgain(string damaged)
     {
         string path = game.AddMidi("test-c-major-scale.mid", "Scale.mid", minutesAgo: 1);
         string cache = Utils.ExternalSongCachePath(path);
-        File.WriteAllText(cache, "{ not json");
+        string text = damaged.Replace("\"PATH\"", System.Text.Json.JsonSerializer.Serialize(path));
+        File.WriteAllText(cache, text);
         MySongScene.PlayExternalSong(path, "Scale");
         Assert.True(game.WaitFor(() => game.PlayScreen != null));
         Assert.Equal(7, GameManager.Instance.SongTileData!.tileTrack.notes.Count);
-        Assert.Contains(host.LogLines, l => l.level == LogLevel.Warning && l.message.Contains(cache));
+        string kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(cache)!, Path.GetFileName(cache) + FileStore.CORRUPT_SUFFIX + "*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Contains(host.LogLines, l => l.level == LogLevel.Warning && l.message.Contains(cache) && l.message.Contains(kept));
         Assert.Equal(path, Utils.SongTileDataFromJson(File.ReadAllText(cache)).storeID);
     }
 
@@ -215,9 +221,12 @@ public class MySongTests : IDisposable
         File.WriteAllBytes(path, MidiBytes.File(0, 480, MidiBytes.Track(
             MidiBytes.NoteOn(0, 1, 60, 100), MidiBytes.NoteOn(0, 1, 64, 100), MidiBytes.NoteOff(480, 1, 60), MidiBytes.NoteOff(0, 1, 64))));
         MySongScene.PlayExternalSong(path, "Chord");
-        Assert.True(game.WaitFor(() => host.Renderer.TextsDrawn.Contains(MySongScene.NO_NOTES_TOAST)));
+        Assert.True(game.WaitFor(() => host.Renderer.TextsDrawn.Contains(GameManager.UNPLAYABLE_TOAST)));
         host.Step();
         Assert.Null(game.PlayScreen);
+        Assert.False(game.screens.IsLoading);
+        // Converted again at each try, it is never kept as a cache that would only be set aside.
+        Assert.False(File.Exists(Utils.ExternalSongCachePath(path)));
     }
 
     [Fact]

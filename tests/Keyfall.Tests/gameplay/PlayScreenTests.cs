@@ -1,5 +1,6 @@
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
+using Keyfall.Platform.UI;
 
 namespace Keyfall.Tests.gameplay;
 
@@ -10,6 +11,20 @@ public class PlayScreenTests
     {
         ScreenManager.Instance!.OpenPopup(RevivePopup.NAME);
         return (RevivePopup)ScreenManager.Instance.TopPopup!;
+    }
+
+    /// <summary>Plays on without tapping until the miss, and the offer that opens after it.</summary>
+    static RevivePopup LoseIntoTheReviveOffer(PlayFixture play)
+    {
+        play.PressStart();
+        Assert.True(play.host.StepUntil(() => ScreenManager.Instance!.TopPopup is RevivePopup, 900));
+        return (RevivePopup)ScreenManager.Instance!.TopPopup!;
+    }
+
+    static void Click(PlayFixture play, RevivePopup revive, string button)
+    {
+        var rect = revive.gameObject.GetComponentsInChildren<Button>().Single(b => b.name == button).rectTransform;
+        play.host.Tap(rect.canvasRect.center * Canvas.scaleFactor);
     }
 
     [Fact]
@@ -24,6 +39,47 @@ public class PlayScreenTests
         Assert.NotEqual(ResultScene.NAME, ScreenManager.Instance!.TopScreen!.screenName);
         Assert.True(play.host.StepUntil(() => ScreenManager.Instance.TopScreen!.screenName == ResultScene.NAME, 3));
         Assert.False(revive.startCount);
+    }
+
+    /// <summary>The ad outlasts what was left of the countdown; the countdown waits for it, and the reward revives.</summary>
+    [Fact]
+    public void TheCountdownWaitsWhileTheAdIsWatchedAndTheRewardRevives()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(20));
+        var game = play.game;
+        var revive = LoseIntoTheReviveOffer(play);
+        play.host.StepSeconds(2);
+        Click(play, revive, "Yes");
+        float fill = revive.m_Fill.fillAmount;
+        Assert.NotNull(AdCard.Current);
+        play.host.StepSeconds(AdCard.REWARDED_LENGTH - 0.2f);
+        Assert.Equal(fill, revive.m_Fill.fillAmount);
+        Assert.Equal(RevivePopup.NAME, ScreenManager.Instance!.TopPopup?.screenName);
+
+        play.host.StepSeconds(0.5f);
+        Assert.Null(AdCard.Current);
+        Assert.Null(ScreenManager.Instance.TopPopup);
+        Assert.Same(game, Game.Instance);
+        Assert.Equal(Game.GameState.Play, game.stateManager.CurrentStateKey);
+        Assert.False(game.startTileObject.Pressed);
+        Assert.True(play.Logged("revive_click_yes"));
+        play.host.StepSeconds(0.5f);
+        Assert.False(ScreenManager.Instance.IsLoading);
+        Assert.False(revive.startCount);
+    }
+
+    [Fact]
+    public void ARewardThatComesAfterTheOfferEndedDoesNothing()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(20));
+        var revive = LoseIntoTheReviveOffer(play);
+        Click(play, revive, "Yes");
+        revive.OnNoButtonTap();
+        play.host.StepSeconds(AdCard.REWARDED_LENGTH + 0.5f);
+        Assert.Null(AdCard.Current);
+        Assert.Null(ScreenManager.Instance!.TopPopup);
+        Assert.Equal(ResultScene.NAME, ScreenManager.Instance.TopScreen!.screenName);
+        Assert.False(ScreenManager.Instance.IsLoading);
     }
 
     [Fact]
@@ -41,21 +97,37 @@ public class PlayScreenTests
         Assert.True(play.Logged("revive_click_no"));
     }
 
-    [Fact]
-    public void LossPastFifteenPercentOffersTheReviveAndABeatSongGoesToTheResults()
+    /// <summary>Progress is the notes spawned over the notes of the tile track: 15 of 100 is not past 15 %, 16 is.</summary>
+    [Theory]
+    [InlineData(15, -1, false)]
+    [InlineData(16, -1, true)]
+    [InlineData(50, 1, false)]
+    public void ALossPastFifteenPercentOffersTheReviveUnlessTheSongHasABeat(int tileIndex, int beat, bool revive)
     {
-        using var plain = new PlayFixture().Start(PlayFixture.EvenSong(20));
-        plain.game.tileIndex = 10;
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(100), beat: beat);
+        Assert.Equal(beat <= 0, play.scene.InstrumentCanvasGroup.gameObject.activeSelf);
+        play.game.tileIndex = tileIndex;
         GameManager.Instance.OpenResultLose();
-        Assert.Equal(RevivePopup.NAME, ScreenManager.Instance!.TopPopup?.screenName);
-        plain.Dispose();
+        Assert.Equal(revive ? RevivePopup.NAME : null, ScreenManager.Instance!.TopPopup?.screenName);
+        Assert.Equal(revive ? GameplayScene.NAME : ResultScene.NAME, ScreenManager.Instance.TopScreen!.screenName);
+    }
 
-        using var beat = new PlayFixture().Start(PlayFixture.EvenSong(20), beat: 1);
-        beat.game.tileIndex = 10;
-        GameManager.Instance.OpenResultLose();
-        Assert.Null(ScreenManager.Instance!.TopPopup);
-        Assert.Equal(ResultScene.NAME, ScreenManager.Instance.TopScreen!.screenName);
-        Assert.False(beat.scene.InstrumentCanvasGroup.gameObject.activeSelf);
+    /// <summary>
+    /// A loss records as best rate the climb of one frame at 60 frames a second, in tile heights:
+    /// the endless speed counts, the song's warm-up speed does not.
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f, 1f, 5f)]
+    [InlineData(0.1f, 1f, 10f)]
+    [InlineData(0.5f, 1.5f, 7.5f)]
+    public void ALossRecordsTheBestRate(float timePerTile, float endlessSpeed, float rate)
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50, timePerTile: timePerTile));
+        var game = play.game;
+        game.endlessSpeed = endlessSpeed;
+        game.Speed = 0.8f;
+        game.Lose();
+        Assert.Equal(rate, Profile.Instance.BestRate, 3);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Keyfall.Platform;
+using Keyfall.Platform.Headless;
+using Keyfall.Platform.Screens;
 
 namespace Keyfall.Tests.gameplay;
 
@@ -20,6 +22,30 @@ public class PlayTests
         Assert.Equal(1, game.totalTiles);
         play.host.Step(30);
         Assert.True(game.Camera.transform.position.Y > 0);
+    }
+
+    /// <summary>Space presses the start tile while it waits, at the start and after a revive, and no other tile.</summary>
+    [Fact]
+    public void SpacePressesTheStartTileAndNothingElse()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var game = play.game;
+        play.host.PressKey(KeyCode.Space);
+        Assert.True(game.CanPlay);
+        Assert.True(game.startTileObject.Pressed);
+        Assert.Equal(1, game.totalTiles);
+
+        // With the tiles of every column passing the playback line, Space still presses none of them.
+        Assert.True(play.host.StepUntil(() => game.queue.Peek().transform.position.Y < game.PlaybackPositionY + play.H, 300));
+        for (int i = 0; i < 20; i++) play.host.PressKey(KeyCode.Space);
+        Assert.Equal(1, game.totalTiles);
+        Assert.DoesNotContain(game.queue, t => t.Pressed);
+
+        Assert.True(play.host.StepUntil(() => game.stateManager.CurrentStateKey is Game.GameState.Lose, 600));
+        game.Revive();
+        play.host.PressKey(KeyCode.Space);
+        Assert.True(game.CanPlay);
+        Assert.Equal(2, game.totalTiles);
     }
 
     [Fact]
@@ -75,18 +101,31 @@ public class PlayTests
         play.host.StepSeconds(1.2f);
         // The camera slid 3.5 units down from where it was in the losing frame (at most one frame's climb above y).
         Assert.InRange(game.Camera.transform.localPosition.Y, y - 3.5f, y - 3.5f + 0.15f);
+        // 8 of 50 notes spawned: the revive offer comes, 1.5 s after the loss.
+        play.host.StepSeconds(0.2f);
+        Assert.Null(ScreenManager.Instance!.TopPopup);
+        play.host.StepSeconds(0.12f);
+        Assert.IsType<RevivePopup>(ScreenManager.Instance.TopPopup);
     }
 
     [Fact]
     public void AutoPlayInDeveloperModeNeverLoses()
     {
         using var play = new PlayFixture().Start(PlayFixture.EvenSong(30));
+        var game = play.game;
         GameManager.Instance.IsAdmin = true;
         play.PressStart();
-        play.host.StepSeconds(25);
-        Assert.Equal(Game.GameState.Play, play.game.stateManager.CurrentStateKey);
-        Assert.True(play.game.tileLoopTime >= 1);
-        Assert.True(play.game.endlessMode);
+        // Each tile that leaves, and each playback tile that sounds, makes way for the next note,
+        // across the wrap of its track too: the window stays full.
+        for (int frame = 0; frame < 60 * 25; frame++)
+        {
+            play.host.Step();
+            Assert.Equal(game.preloadTileNumber, game.queue.Count);
+            Assert.Equal(game.preloadTileNumber, play.Live<PlaybackTile>().Count);
+        }
+        Assert.Equal(Game.GameState.Play, game.stateManager.CurrentStateKey);
+        Assert.True(game.tileLoopTime >= 1);
+        Assert.True(game.endlessMode);
     }
 
     [Fact]
@@ -111,6 +150,75 @@ public class PlayTests
         Assert.True(play.host.StepUntil(() => play.game.stateManager.CurrentStateKey is Game.GameState.Win, 1500));
         Assert.False(SongPlayer.Instance.beatAudioSource!.isPlaying);
         Assert.Equal(1f, play.game.Speed);
+        // The results come a second after the win.
+        play.host.StepSeconds(0.9f);
+        Assert.Same(play.scene, ScreenManager.Instance!.TopScreen);
+        play.host.StepSeconds(0.12f);
+        Assert.IsType<ResultScene>(ScreenManager.Instance.TopScreen);
+    }
+
+    /// <summary>A song of the given notes with a recorded beat clip of the game's own.</summary>
+    static SongTileData BeatSong(int notes)
+    {
+        var song = PlayFixture.EvenSong(notes);
+        song.storeID = "jingle_bells";
+        return song;
+    }
+
+    /// <summary>Where the beat clip was started each time, in seconds into the clip.</summary>
+    static List<float> BeatStarts(PlayFixture play) =>
+        play.host.Audio.Sounds.Where(s => s.clip == GameConstanst.BEAT_PATH_RESOURCE + "jingle_bells").Select(s => s.startTime).ToList();
+
+    /// <summary>The time of the next playback note to reach the playback line.</summary>
+    static float NextPlaybackTime(PlayFixture play) =>
+        play.Live<PlaybackTile>().OrderBy(t => t.transform.position.Y).First().Note!.time;
+
+    /// <summary>
+    /// The first crossing starts the beat clip from its note's time, and no later crossing starts it
+    /// again, after the playback track has wrapped too; coming back from the background, the next
+    /// crossing starts it from that note's time.
+    /// </summary>
+    [Fact]
+    public void BeatClipStartsAtTheFirstCrossingAndAgainAfterThePlayComesBack()
+    {
+        using var play = new PlayFixture().Start(BeatSong(12), beat: 1);
+        var game = play.game;
+        GameManager.Instance.IsAdmin = true;
+        play.PressStart();
+        Assert.True(play.host.StepUntil(() => BeatStarts(play).Count == 1, 300));
+        Assert.Equal([0f], BeatStarts(play));
+        play.host.StepSeconds(1);
+
+        play.host.Pause(true);
+        play.host.Pause(false);
+        Assert.Contains(play.host.Audio.VoiceCalls, c => c.call == "pause");
+        float next = NextPlaybackTime(play);
+        Assert.True(play.host.StepUntil(() => BeatStarts(play).Count == 2, 120));
+        Assert.Equal([0f, next], BeatStarts(play));
+
+        Assert.True(play.host.StepUntil(() => game.endlessMode, 600));
+        Assert.True(play.host.StepUntil(() => game.stateManager.CurrentStateKey is Game.GameState.Win, 900));
+        Assert.Equal(2, BeatStarts(play).Count);
+    }
+
+    [Fact]
+    public void BeatClipStartsAgainAtTheFirstCrossingAfterARevive()
+    {
+        using var play = new PlayFixture().Start(BeatSong(40), beat: 1);
+        var game = play.game;
+        GameManager.Instance.IsAdmin = true;
+        play.PressStart();
+        play.host.StepSeconds(3);
+        game.Lose();
+        Assert.False(SongPlayer.Instance.beatAudioSource!.isPlaying);
+        game.Revive();
+        float next = NextPlaybackTime(play);
+        play.host.StepSeconds(1);
+        Assert.Single(BeatStarts(play));
+
+        play.PressStart();
+        Assert.True(play.host.StepUntil(() => BeatStarts(play).Count == 2, 300));
+        Assert.Equal(next, BeatStarts(play)[1]);
     }
 
     [Fact]
@@ -118,11 +226,43 @@ public class PlayTests
     {
         using var play = new PlayFixture().Start(PlayFixture.EvenSong(400, speedModifier: 1.25f));
         GameManager.Instance.IsAdmin = true;
-        play.host.StepSeconds(4);
+        // 0.15 a second from 0.5: 0.8 after 2 s, whether or not the scroll has started.
+        play.host.StepSeconds(2);
+        Assert.InRange(play.game.Speed, 0.795f, 0.805f);
+        Assert.False(play.game.finshedWarmUp);
+        play.host.StepSeconds(2);
         play.PressStart();
         play.host.StepSeconds(1.05f);
         Assert.InRange(play.game.Speed, 1.25f, 1.26f);
         Assert.True(play.game.finshedWarmUp);
+    }
+
+    /// <summary>
+    /// Once both tracks have wrapped, and not before, the endless speed grows by 0.00008 a frame;
+    /// the camera climbs (Lh / T) x Speed x endlessSpeed a second.
+    /// </summary>
+    [Fact]
+    public void EndlessSpeedGrowsEachFrameOnceBothTracksHaveWrapped()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(12));
+        var game = play.game;
+        GameManager.Instance.IsAdmin = true;
+        play.PressStart();
+        Assert.True(play.host.StepUntil(() => game.endlessMode, 1200));
+        for (int frame = 0; frame < 600 && game.tileLoopTime == 0; frame++)
+        {
+            Assert.Equal(1f, game.endlessSpeed);
+            play.host.Step();
+        }
+        Assert.Equal(1, game.tileLoopTime);
+
+        float endless = game.endlessSpeed;
+        play.host.Step(60);
+        Assert.Equal(endless + 60 * 0.00008f, game.endlessSpeed, 5);
+        float y = game.Camera.transform.position.Y;
+        play.host.Step();
+        float climb = game.levelHeight / game.totalTime * game.Speed * (game.endlessSpeed - 0.00008f) * HeadlessHost.FRAME_TIME;
+        Assert.Equal(climb, game.Camera.transform.position.Y - y, 4);
     }
 
     [Fact]

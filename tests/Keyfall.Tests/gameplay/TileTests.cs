@@ -38,14 +38,19 @@ public class TileTests
         Assert.Equal(2, play.game.Score);
     }
 
+    /// <summary>Points are the fill over the height, over the height again, times 0.85, rounded up.</summary>
     [Theory]
-    [InlineData(2f, 1)]
-    [InlineData(1f, 1)]
-    public void LongTileHandsOverPointsForItsFill(float fill, int points)
+    [InlineData(2f, 2f, 1)]
+    [InlineData(2f, 1f, 1)]
+    [InlineData(0.5f, 0.5f, 2)]
+    [InlineData(0.5f, 0.4f, 2)]
+    [InlineData(0.5f, 0.275f, 1)]
+    [InlineData(0.25f, 0.25f, 4)]
+    public void LongTileHandsOverPointsForItsFill(float height, float fill, int points)
     {
         using var play = new PlayFixture().Start(PlayFixture.EvenSong(20, length: 0.4f));
         var tile = FirstLongTile(play);
-        tile.SetHeight(2);
+        tile.SetHeight(height);
         tile.Press(0);
         tile.fill.size = new Vector2(1, fill);
         tile.Release();
@@ -103,6 +108,29 @@ public class TileTests
         play.host.PointerUp();
         Assert.True(tile.release);
         Assert.True(game.Score >= 1);
+    }
+
+    /// <summary>A long tile stays in play below the miss line until its top has passed it too.</summary>
+    [Fact]
+    public void LongTileLeavesOnceItsTopHasPassedTheMissLine()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(30, spacing: 0.6f, length: 0.5f));
+        var game = play.game;
+        GameManager.Instance.IsAdmin = true;
+        play.PressStart();
+        int left = 0;
+        for (int frame = 0; frame < 1200 && left < 3; frame++)
+        {
+            var head = Assert.IsType<LongTile>(game.queue.Peek());
+            float top = head.transform.position.Y + head.Height;
+            float missBefore = game.MissPositionY;
+            play.host.Step();
+            if (game.queue.Peek() == head && head.gameObject.activeSelf) continue;
+            left++;
+            // It left in the frame in which its top went below the miss line.
+            Assert.True(missBefore <= top && top < game.MissPositionY, $"top {top}, miss line from {missBefore} to {game.MissPositionY}");
+        }
+        Assert.Equal(3, left);
     }
 
     [Fact]

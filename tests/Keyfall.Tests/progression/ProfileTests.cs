@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Keyfall.Platform;
 using Keyfall.Platform.Headless;
+using Keyfall.Platform.Screens;
+using Keyfall.Tests.ui;
 
 namespace Keyfall.Tests.progression;
 
@@ -170,11 +172,14 @@ public class ProfileTests
         Assert.Equal(expected, SavedRecord(host).Select(p => p.Key));
     }
 
+    static string[] KeptCopies(string dir) => Directory.GetFiles(dir, Profile.SAVE_NAME + FileStore.CORRUPT_SUFFIX + "*");
+
     [Theory]
     [InlineData("{\"coins\":")]
     [InlineData("not json at all")]
     [InlineData("null")]
     [InlineData("{\"coins\":\"many\"}")]
+    [InlineData("{\"coins\":5,\"owneds\":[\"x\"]}")]
     public void UnreadableSaveIsKeptAsideBeforeTheDefaultsAreUsed(string broken)
     {
         string dir = Path.Combine(Path.GetTempPath(), "keyfall-corrupt-" + Guid.NewGuid().ToString("N"));
@@ -184,13 +189,74 @@ public class ProfileTests
         {
             using var host = new HeadlessHost(dir);
             Assert.Equal(0, Profile.Instance.Coins);
-            Assert.Equal(broken, File.ReadAllText(Path.Combine(dir, Profile.SAVE_NAME + Profile.CORRUPT_SUFFIX)));
-            Assert.Contains(host.LogLines, l => l.level == LogLevel.Warning && l.message.Contains(".corrupt"));
+            string kept = Assert.Single(KeptCopies(dir));
+            Assert.Matches(@"user\.dat\.corrupt-\d{8}-\d{6}$", kept);
+            Assert.Equal(broken, File.ReadAllText(kept));
+            Assert.Contains(host.LogLines, l => l.level == LogLevel.Warning && l.message.Contains(kept));
         }
         finally
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void ASecondDamagedSaveKeepsTheFirstCopyToo()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "keyfall-corrupt-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (string broken in new[] { "{\"coins\":500", "{\"coins\":600" })
+            {
+                File.WriteAllText(Path.Combine(dir, Profile.SAVE_NAME), broken);
+                using var host = new HeadlessHost(dir);
+                Assert.Equal(0, Profile.Instance.Coins);
+            }
+            Assert.Equal(["{\"coins\":500", "{\"coins\":600"], KeptCopies(dir).Select(File.ReadAllText).Order());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
+    /// A save that is there but cannot be read (we run as root, so a file without read permission
+    /// would still be read): a folder in its place, or a link that points to itself.
+    /// </summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("looping link")]
+    public void ASaveThatCannotBeReadIsLeftAloneAndNotWrittenThisRun(string form)
+    {
+        using var game = new GameFixture();
+        string save = Path.Combine(game.DataPath, Profile.SAVE_NAME);
+        if (form == "folder") Directory.CreateDirectory(Path.Combine(save, "inside"));
+        else File.CreateSymbolicLink(save, save);
+        game.Boot();
+        const string notice = "Your progress cannot be read, so it will not be saved this time.";
+        Assert.Equal(notice, GameFixture.Screens.ToastMessage);
+        Assert.IsType<HomeScene>(GameFixture.Screens.TopScreen);
+
+        game.host.StepSeconds(Toast.DURATION + 0.5f);
+
+        // No save point writes it, nor tells the player again: pause, no-ads, the payout of a game, an orderly quit.
+        var player = GameFixture.Player;
+        player.Coins = 40;
+        game.host.Pause(true);
+        game.host.Pause(false);
+        player.NoAds = true;
+        player.SaveData();
+        game.host.Step();
+        Assert.Null(GameFixture.Screens.ToastMessage);
+        game.host.Quit();
+
+        Assert.Single(game.host.LogLines, l => l.message.Contains("cannot be read"));
+        Assert.DoesNotContain(game.host.LogLines, l => l.message.Contains("could not be written"));
+        Assert.Empty(KeptCopies(game.DataPath));
+        if (form == "folder") Assert.True(Directory.Exists(Path.Combine(save, "inside")));
+        else Assert.Equal(save, new FileInfo(save).LinkTarget);
     }
 
     [Fact]
@@ -212,6 +278,90 @@ public class ProfileTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>A save whose lists were written as null, or with null entries, starts the game with what it holds.</summary>
+    [Theory]
+    [InlineData("favoriteSongs", "null", "[]")]
+    [InlineData("owneds", "null", "[]")]
+    [InlineData("songStars", "null", "[]")]
+    [InlineData("playedSongs", "null", "[]")]
+    [InlineData("ownedThemes", "null", "[0]")]
+    [InlineData("favoriteSongs", "[6,null,4]", "[6,4]")]
+    [InlineData("owneds", "[null,4]", "[4]")]
+    [InlineData("songStars", "[null,{\"id\":1,\"stars\":2}]", "[{\"id\":1,\"stars\":2}]")]
+    [InlineData("playedSongs", "[1,null]", "[1]")]
+    [InlineData("ownedThemes", "[0,null,2]", "[0,2]")]
+    public void NullListsReadAsTheirDefaultsAndNullEntriesAreDropped(string key, string stored, string kept)
+    {
+        using var game = new GameFixture();
+        string save = Path.Combine(game.DataPath, Profile.SAVE_NAME);
+        File.WriteAllText(save, $"{{\"coins\":120,\"{key}\":{stored}}}");
+        game.Boot();
+        Assert.IsType<HomeScene>(GameFixture.Screens.TopScreen);
+        var player = GameFixture.Player;
+        Assert.Equal(120, player.Coins);
+        Assert.Empty(Directory.GetFiles(game.DataPath, Profile.SAVE_NAME + FileStore.CORRUPT_SUFFIX + "*"));
+
+        player.SaveData();
+        Assert.Equal(kept, JsonNode.Parse(File.ReadAllText(save))![key]!.ToJsonString());
+
+        // Every list takes new entries on the record read.
+        player.Favorite(GameFixture.SIXTY, true);
+        player.Collect(GameFixture.FIFTY);
+        player.PlaySong(GameFixture.FIFTY);
+        player.AddTheme(3);
+        Assert.True(player.IsFavorite(GameFixture.SIXTY) && player.Owned(GameFixture.FIFTY) && player.OwnedTheme(3));
+        Assert.Contains(GameFixture.FIFTY, player.data.playedSongs);
+    }
+
+    const int TOP = int.MaxValue;
+
+    /// <summary>Every way of earning stops at the largest balance instead of wrapping round to a negative one.</summary>
+    [Theory]
+    [InlineData("results", TOP, TOP - 1, TOP)]
+    [InlineData("level up", TOP, TOP, TOP - 1)]
+    [InlineData("spin for coins", TOP, TOP - 1, TOP - 1)]
+    [InlineData("spin for diamonds", TOP - 1, TOP, TOP - 1)]
+    [InlineData("diamonds for coins", TOP, TOP - 6, TOP - 1)]
+    [InlineData("coins for an ad", TOP, TOP - 1, TOP - 1)]
+    [InlineData("diamonds for an ad", TOP - 1, TOP, TOP - 1)]
+    [InlineData("home diamonds for an ad", TOP - 1, TOP, TOP - 1)]
+    public void EarningStopsAtTheLargestBalance(string how, int coins, int diamonds, int exp)
+    {
+        using var game = new GameFixture().Boot();
+        var player = GameFixture.Player;
+        (player.Coins, player.Diamonds, player.Exp) = (TOP - 1, TOP - 1, TOP - 1);
+        var screens = GameFixture.Screens;
+        DailySpinPopup Spin(int coin, int diamond)
+        {
+            screens.OpenPopup(DailySpinPopup.NAME, false);
+            game.host.Step();
+            var spin = GameFixture.Top<DailySpinPopup>();
+            (spin.rewardItemViews[0].coin, spin.rewardItemViews[0].diamond) = (coin, diamond);
+            return spin;
+        }
+        void WatchAd(Controller popup, string button)
+        {
+            game.Click(GameFixture.ButtonOf(popup, button));
+            game.FinishAd(watch: true);
+        }
+        switch (how)
+        {
+            case "results": screens.OpenScreen(ResultScene.NAME, new ResultData(GameFixture.Song(GameFixture.FREE), 1000, 1, 12)); break;
+            case "level up": screens.OpenPopup(LevelUpPopup.NAME); break;
+            case "spin for coins": Spin(50, 0).Reward(0); break;
+            case "spin for diamonds": Spin(0, 3).Reward(0); break;
+            case "diamonds for coins": screens.OpenPopup(CoinsInfoPopup.NAME); GameFixture.Top<CoinsInfoPopup>().RubiesToCoins(5); break;
+            case "coins for an ad": screens.OpenPopup(CoinsInfoPopup.NAME); game.host.StepSeconds(0.3f); WatchAd(GameFixture.Top<CoinsInfoPopup>(), "Watch ad"); break;
+            case "diamonds for an ad": screens.OpenPopup(DiamondsInfoPopup.NAME); game.host.StepSeconds(0.3f); WatchAd(GameFixture.Top<DiamondsInfoPopup>(), "Watch ad"); break;
+            case "home diamonds for an ad": game.Click(GameFixture.ButtonOf(GameFixture.Home, "Home tab")); WatchAd(GameFixture.Home, "Free diamonds"); break;
+        }
+        game.host.Step();
+        Assert.Equal((coins, diamonds, exp), (player.Coins, player.Diamonds, player.Exp));
+        player.SaveData();
+        var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(game.DataPath, Profile.SAVE_NAME)))!;
+        Assert.Equal((coins, diamonds, exp), ((int)saved["coins"]!, (int)saved["diamonds"]!, (int)saved["exp"]!));
     }
 
     [Fact]

@@ -125,6 +125,38 @@ public class AdsTests
         Assert.False(ScreenManager.Instance!.IsLoading);
     }
 
+    /// <summary>
+    /// Behind a card, as behind an ad on a phone, game time stands still: delayed calls wait for the
+    /// card to go. The card's own countdown, and a note already sounding, keep to real time.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GameTimeStandsStillWhileACardIsUp(bool rewarded)
+    {
+        using var host = Start();
+        Profile.Instance.Instrument = 1;
+        SongPlayer.Instance.Init();
+        host.StepSeconds(45);
+        bool called = false;
+        Scheduler.Delay(1f, () => called = true);
+        SongPlayer.Instance.PlayNote(new Note("n", 0, 0, 64, 1f, 127));
+        if (rewarded) Ads.Instance.ShowRewardedAd(null, "");
+        else Ads.Instance.ShowInterstitial();
+        float before = Time.time;
+
+        host.StepSeconds(4);
+        Assert.Equal(before, Time.time);
+        Assert.False(called);
+        Assert.Contains(host.Audio.SynthCalls, c => c.call == "noteOff");
+
+        if (rewarded) host.StepSeconds(1.2f);
+        else TapCardButton(host);
+        Assert.Null(AdCard.Current);
+        host.StepSeconds(1.1f);
+        Assert.True(called);
+    }
+
     [Fact]
     public void TheBackKeyDoesNotReachTheScreensBehindAnAd()
     {

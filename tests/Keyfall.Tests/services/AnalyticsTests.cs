@@ -19,6 +19,8 @@ public class AnalyticsTests
     public void AnEventBeforeTheDependencyCheckHasSucceededReachesOnlyTheOtherTwoBackEnds()
     {
         using var host = new HeadlessHost();
+        // The store's folder is there already, so an event sent to it too early would be written.
+        Directory.CreateDirectory(Path.GetDirectoryName(EventsFile(host))!);
         var analytics = Analytics.Instance;
         using var gate = new ManualResetEventSlim();
         var realCheck = analytics.store.check;

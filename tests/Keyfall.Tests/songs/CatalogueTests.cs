@@ -41,6 +41,19 @@ public class CatalogueTests : IDisposable
         Assert.Equal(3, game.SongList[1].beat);
     }
 
+    [Theory]
+    [InlineData("2,\"Unclosed,x,0,c,tune,0,1,0,1,")]
+    [InlineData("2,\"Closed\" too soon,x,0,c,tune,0,1,0,1,")]
+    public void ADamagedRowIsSkippedWithItsLineNumberAndTheRestIsRead(string damaged)
+    {
+        using var host = Host(Rows("1,\"Tune, with comma\",x,0,c,tune,0,1,0,1,", damaged, "3,After,x,0,c,tune,0,1,0,1,", "4,\"Last\",x,0,c,tune,0,1,0,1,"));
+        var game = GameManager.Instance;
+        Assert.Null(game.StartupError);
+        Assert.Equal([(1, "Tune, with comma"), (3, "After"), (4, "Last")], game.SongList.Select(s => (s.id, s.name!)));
+        var line = Assert.Single(host.LogLines, l => l.message.Contains("song catalogue", StringComparison.OrdinalIgnoreCase) && l.level == LogLevel.Warning);
+        Assert.Contains("line 3", line.message);
+    }
+
     [Fact]
     public void ChartAndLevelListsAreStableSorts()
     {
@@ -64,26 +77,32 @@ public class CatalogueTests : IDisposable
         Assert.Equal([9], GameManager.Instance.SongList.Select(s => s.id));
     }
 
+    /// <summary>Each list holds several songs whose file order differs from their order by id, name, price, sort and level.</summary>
     [Fact]
     public void FiltersKeepTheCatalogueOrder()
     {
         using var host = Host(Rows(
-            "1,Free,x,0,c,tune,0,5,0,1,", "2,Hundred,x,100,c,tune,0,1,0,1,", "3,Dear,x,101,c,tune,0,1,0,1,",
-            "4,Owned,x,50,c,tune,0,1,0,1,", "5,Ad,x,-1,c,tune,0,1,30,1,", "6,Gem,x,0,c,tune,0,5,25,1,"));
+            "7,Cee,x,30,c,tune,1,3,0,1,", "2,Bee,x,100,c,tune,9,1,0,1,", "5,Dee,x,10,c,tune,5,2,0,1,",
+            "3,Dear,x,101,c,tune,0,1,0,1,", "4,Owned,x,50,c,tune,0,1,0,1,",
+            "9,Ad one,x,-1,c,tune,3,1,30,1,", "6,Ad two,x,-5,c,tune,1,1,0,1,", "8,Ad three,x,-1,c,tune,2,1,0,1,",
+            "12,Gem one,x,0,c,tune,4,5,25,1,", "10,Gem two,x,0,c,tune,2,5,5,1,", "13,Gem three,x,0,c,tune,1,5,20,1,", "11,Gem dear,x,0,c,tune,3,5,26,1,",
+            "15,Free b,x,0,c,tune,9,5,0,1,", "1,Free a,x,0,c,tune,8,5,0,1,", "14,Free c,x,0,c,tune,7,5,0,1,"));
         var game = GameManager.Instance;
         var profile = Profile.Instance;
         profile.Coins = 100;
         profile.Diamonds = 25;
         profile.Collect(4);
-        Assert.Equal([2], game.SongsByCoins().Select(s => s.id));
-        Assert.Equal([5], game.SongsByAds().Select(s => s.id));
-        Assert.Equal([6], game.SongsByRubies().Select(s => s.id));
-        Assert.Equal([1], game.SongsByLevel(5).Select(s => s.id));
-        Assert.Equal([4], game.OwnedList().Select(s => s.id));
+        profile.Collect(1);
+        profile.Collect(3);
+        Assert.Equal([7, 2, 5], game.SongsByCoins().Select(s => s.id));
+        Assert.Equal([12, 10, 13], game.SongsByRubies().Select(s => s.id));
+        Assert.Equal([9, 6, 8], game.SongsByAds().Select(s => s.id));
+        Assert.Equal([15, 1, 14], game.SongsByLevel(5).Select(s => s.id));
+        Assert.Equal([3, 4, 1], game.OwnedList().Select(s => s.id));
         profile.Favorite(6, true);
-        profile.Favorite(1, true);
+        profile.Favorite(9, true);
         game.UpdateFavorite();
-        Assert.Equal([1, 6], game.FavoriteSongList.Select(s => s.id));
+        Assert.Equal([9, 6], game.FavoriteSongList.Select(s => s.id));
     }
 
     [Theory]
@@ -130,7 +149,10 @@ public class CatalogueTests : IDisposable
         {
             using (var host = new HeadlessHost(data, contentRoot: content))
             {
-                File.WriteAllText(Utils.ExternalSongCachePath(midi), "{\"name\":\"My song\",\"storeID\":\"" + midi + "\",\"speedModifier\":3}");
+                var converted = new SongTileData("My song", null, midi, 0.2f, 3);
+                converted.playTrack.notes.Add(new Note("C5", 0, 0, 60, 0.2f, 100));
+                converted.tileTrack.notes.Add(new Note("C5", 0, 0, 60, 0.2f, 100));
+                File.WriteAllText(Utils.ExternalSongCachePath(midi), Utils.SongTileDataToJson(converted));
                 Profile.Instance.SongData = new SongData { id = Utils.PathHash(midi), name = "My song", storeID = midi, externalSong = true };
             }
             using (var host = new HeadlessHost(data, contentRoot: content))
@@ -138,7 +160,15 @@ public class CatalogueTests : IDisposable
                 _ = GameManager.Instance;
                 Assert.True(Profile.Instance.SongData!.externalSong);
                 Assert.Equal(("My song", 1f), (GameManager.Instance.SongTileData!.name, GameManager.Instance.SongTileData.speedModifier));
-                File.Delete(Utils.ExternalSongCachePath(midi));
+                File.WriteAllText(Utils.ExternalSongCachePath(midi), "{\"name\":\"My song\",\"storeID\":\"" + midi + "\",\"timePerTile\":1e39}");
+            }
+            using (var host = new HeadlessHost(data, contentRoot: content))
+            {
+                // A cache that cannot be read is set aside and the catalogue takes over.
+                _ = GameManager.Instance;
+                Assert.Equal(1, Profile.Instance.SongData!.id);
+                Assert.Single(Directory.GetFiles(data, Path.GetFileName(Utils.ExternalSongCachePath(midi)) + FileStore.CORRUPT_SUFFIX + "*"));
+                Profile.Instance.SongData = new SongData { id = Utils.PathHash(midi), name = "My song", storeID = midi, externalSong = true };
             }
             using (var host = new HeadlessHost(data, contentRoot: content))
             {

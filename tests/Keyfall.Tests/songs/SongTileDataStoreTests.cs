@@ -88,15 +88,21 @@ public sealed class SongTileDataStoreTests : IDisposable
     [InlineData("{\"name\":")]
     [InlineData("null")]
     [InlineData("MThd\0\0\0\u0006")]
-    public void TextThatDoesNotParseFailsTheLoadWithALogLine(string text)
+    public void TextThatDoesNotParseFailsTheLoadOrSetsTheSavedCopyAside(string text)
     {
         Package("ode", Song("Packaged"));
         File.WriteAllText(OverridePath("ode"), text);
-        Assert.False(Utils.TryLoadSongTileData("ode", out SongTileData? loaded));
-        Assert.Null(loaded);
-        Assert.Contains(log, line => line.level == LogLevel.Error && line.message.StartsWith("Can not parse the tile data of song ode"));
+        Assert.True(Utils.TryLoadSongTileData("ode", out SongTileData? loaded));
+        Assert.Equal("Packaged", loaded!.name);
+        Assert.False(File.Exists(OverridePath("ode")));
+        string kept = Assert.Single(Directory.GetFiles(data, "ode.bytes" + FileStore.CORRUPT_SUFFIX + "*"));
+        Assert.Contains(log, line => line.level == LogLevel.Error
+            && line.message.StartsWith("The saved copy of song ode cannot be read") && line.message.EndsWith(kept));
 
         Package("bad", text);
+        Assert.False(Utils.TryLoadSongTileData("bad", out loaded));
+        Assert.Null(loaded);
+        Assert.Contains(log, line => line.level == LogLevel.Error && line.message.StartsWith("Can not parse the tile data of song bad"));
         Assert.Null(Utils.ReadSongTileData("bad"));
     }
 

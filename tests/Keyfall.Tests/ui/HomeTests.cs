@@ -53,35 +53,42 @@ public class HomeTests
         Assert.False(Player.Owned(FIFTY));
     }
 
-    [Fact]
-    public void BuyingASongMakesItPlayableAndTheBarShowsTheCoinsLeftAtOnce()
+    [Theory]
+    [InlineData(75, 25)]
+    [InlineData(50, 0)]
+    public void BuyingASongMakesItPlayableAndTheBarShowsTheCoinsLeftAtOnce(int coins, int left)
     {
         using var game = new GameFixture();
-        Player.Coins = 75;
+        Player.Coins = coins;
         game.Boot();
         var bar = (ProfileUI)Screens.Menu!;
-        Assert.Equal("75", bar.coinText.text);
+        Assert.Equal(coins.ToString(), bar.coinText.text);
         var row = RowOf(Home.levelSong, FIFTY);
         game.Click(row.coinsButton);
-        Assert.Equal(("play", 25, "25"), (ActionOf(row), Player.Coins, bar.coinText.text));
+        Assert.Equal(("play", left, left.ToString()), (ActionOf(row), Player.Coins, bar.coinText.text));
         Assert.True(Player.Owned(FIFTY));
         Assert.Equal(1, game.Events("buy_song_coin"));
+        Assert.Null(Screens.ToastMessage);
 
         // The chart's row of the same song was drawn before the purchase; shown, it offers play, not a second purchase.
         game.Click(ButtonOf(Home, "Chart tab"));
         Assert.Equal("play", ActionOf(RowOf(Home.chartSong, FIFTY)));
     }
 
-    [Fact]
-    public void BuyingWithDiamondsSpendsThem()
+    [Theory]
+    [InlineData(30, 5)]
+    [InlineData(25, 0)]
+    public void BuyingWithDiamondsSpendsThem(int diamonds, int left)
     {
         using var game = new GameFixture();
-        Player.Diamonds = 30;
+        Player.Diamonds = diamonds;
         game.Boot();
         var row = RowOf(Home.levelSong, GEM);
         game.Click(row.rubyButton);
-        Assert.Equal(("play", 5), (ActionOf(row), Player.Diamonds));
+        Assert.Equal(("play", left), (ActionOf(row), Player.Diamonds));
+        Assert.True(Player.Owned(GEM));
         Assert.Equal(1, game.Events("buy_song_diamond"));
+        Assert.Null(Screens.ToastMessage);
     }
 
     [Theory]
@@ -270,6 +277,22 @@ public class HomeTests
         Assert.True(dawn.selectButton.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(100, true, 0)]
+    [InlineData(101, true, 1)]
+    [InlineData(99, false, 99)]
+    public void AThemeCostsItsPriceAndNoMore(int coins, bool bought, int left)
+    {
+        using var game = new GameFixture();
+        Player.Coins = coins;
+        game.Boot();
+        game.Click(ButtonOf(Home, "Shop tab"));
+        game.Click(Home.themeItemViews[4].buyButton);
+        Assert.Equal((left, bought, bought ? 4 : 1), (Player.Coins, Player.OwnedTheme(4), Player.ThemeId));
+        Assert.Equal(bought ? 1 : 0, game.Events("buy_theme_4"));
+        Assert.Equal(bought ? null : "You do not have enough money!", Screens.ToastMessage);
+    }
+
     [Fact]
     public void TheHomePageButtonsSwitchAdsOffAndGiveDiamondsForAnAd()
     {
@@ -277,10 +300,10 @@ public class HomeTests
         game.Click(ButtonOf(Home, "Home tab"));
         game.Click(ButtonOf(Home, "Free diamonds"));
         game.FinishAd(watch: true);
-        Assert.Equal(HomeScene.ADS_TO_DIAMONDS, Player.Diamonds);
+        Assert.Equal(20, Player.Diamonds);
         game.Click(ButtonOf(Home, "Free diamonds"));
         game.FinishAd(watch: false);
-        Assert.Equal(HomeScene.ADS_TO_DIAMONDS, Player.Diamonds);
+        Assert.Equal(20, Player.Diamonds);
 
         game.Click(Home.noAdsButton);
         Assert.True(Player.NoAds);

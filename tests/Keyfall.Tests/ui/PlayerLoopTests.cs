@@ -106,6 +106,24 @@ public class PlayerLoopTests
         Assert.Equal(0, fixture.Events("request_interstitial"));
     }
 
+    /// <summary>In developer mode the back key loses the play on the spot, and what follows a miss follows.</summary>
+    [Fact]
+    public void TheBackKeyInDeveloperModeLosesThePlay()
+    {
+        using var fixture = new GameFixture().Boot();
+        fixture.Click(RowOf(Home.levelSong, FREE).playButton);
+        var game = CurrentGame();
+        GameManager.Instance.IsAdmin = true;
+        PressStart(fixture, game);
+        fixture.host.StepSeconds(0.5f);
+        fixture.host.PressKey(KeyCode.Escape);
+        Assert.Equal(Game.GameState.Lose, game.stateManager.CurrentStateKey);
+        Assert.Same(game, CurrentGame());
+        Assert.Equal(game.totalTiles, Player.TotalTiles);
+        fixture.host.StepSeconds(1.6f);
+        Assert.IsType<RevivePopup>(Screens.TopPopup);
+    }
+
     [Fact]
     public void AWinAsksForAnInterstitialBeforeTheResults()
     {

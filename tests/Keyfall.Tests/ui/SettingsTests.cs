@@ -112,6 +112,34 @@ public class SettingsTests
         Assert.Equal(Utils.DefaultLaneKeys, Utils.LaneKeys());
     }
 
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"SoundOn\":0,\"language\":")]
+    [InlineData("{\"SoundOn\":0,\"deep\":" + "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[" + "]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]" + "}")]
+    [InlineData("[\"SoundOn\",0]")]
+    [InlineData("null")]
+    [InlineData("{\"SoundOn\":0,\"SoundOn\":0}")]
+    public void DamagedSettingsAreKeptAsideAndTheGameStartsOnTheDefaults(string damaged)
+    {
+        using var game = new GameFixture();
+        string file = Path.Combine(game.DataPath, PlayerPrefs.FILE_NAME);
+        File.WriteAllText(file, damaged);
+        game.Boot();
+        Assert.IsType<HomeScene>(Screens.TopScreen);
+        Assert.True(UserSettings.Instance.SoundOn);
+        string kept = Assert.Single(Directory.GetFiles(game.DataPath, PlayerPrefs.FILE_NAME + FileStore.CORRUPT_SUFFIX + "*"));
+        Assert.Matches(@"prefs\.json\.corrupt-\d{8}-\d{6}$", kept);
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        var line = Assert.Single(game.host.LogLines, l => l.message.Contains(PlayerPrefs.FILE_NAME));
+        Assert.Equal(LogLevel.Warning, line.level);
+
+        // The next change is written to a fresh file that reads back.
+        UserSettings.Instance.SoundOn = false;
+        game.Restart();
+        Assert.False(UserSettings.Instance.SoundOn);
+        Assert.Equal(kept, Assert.Single(Directory.GetFiles(game.DataPath, PlayerPrefs.FILE_NAME + FileStore.CORRUPT_SUFFIX + "*")));
+    }
+
     [Fact]
     public void FoldersTypedOrDroppedJoinTheScanForMidiFiles()
     {

@@ -119,6 +119,9 @@ public class ScreenManager : Component
         return true;
     }
 
+    /// <summary>Raised with its name whenever a screen or popup opens.</summary>
+    public event Action<string>? Opened;
+
     /// <summary>Opens a screen over the current one (or returns to it when it is in the stack); popups close.</summary>
     public void OpenScreen(string name, object? data = null, Action? onShown = null)
     {
@@ -139,6 +142,7 @@ public class ScreenManager : Component
         c.OnSet(data);
         c.OnShow();
         onShown?.Invoke();
+        Opened?.Invoke(name);
         Engine.NotifySceneLoaded();
     }
 
@@ -157,6 +161,7 @@ public class ScreenManager : Component
         Tweens.Fade(c.group, 1, OPEN_TIME).SetRealTime();
         Tweens.Scale(c.content.transform, Vector3.One, OPEN_TIME).SetEase(Ease.OutBack).SetRealTime();
         c.OnShow();
+        Opened?.Invoke(name);
     }
 
     /// <summary>Loads the menu bar by name and shows it; a different menu shown before is hidden.</summary>

@@ -1,0 +1,90 @@
+using Keyfall.Platform;
+using Keyfall.Platform.Screens;
+using Raylib_cs;
+
+namespace Keyfall.Desktop;
+
+/// <summary>The game in its window: the data folder locked, start-up, then the frame loop until the window closes.</summary>
+public static class DesktopGame
+{
+    public const int NO_DISPLAY = 1, FAILED = 1, USAGE = 2, ALREADY_RUNNING = 3;
+
+    public static int Run(Options options, string dataDir)
+    {
+        using var window = RaylibWindow.Open(Application.productName, quiet: options.Autoplay != null);
+        if (window == null)
+        {
+            Console.Error.WriteLine("keyfall: no display was found, so the game cannot open its window");
+            return NO_DISPLAY;
+        }
+        using var renderer = new RaylibRenderer();
+        using var audio = new RaylibAudio();
+        try
+        {
+            Engine.Start(new Backend(window, renderer, new RaylibInput(), audio), dataDir);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"keyfall: {e.Message}");
+            DesktopMessage.Show(DataFolderLock.IN_USE_MESSAGE, $"Close the other copy first. The data folder is {e.DataPath}.", options.Frames);
+            return ALREADY_RUNNING;
+        }
+
+        // The last word of a thread that fails outside the frame loop, before the process ends.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Exception("A thread of the game failed", (Exception)e.ExceptionObject);
+
+        var stats = options.Stats ? new FrameStats() : null;
+        var autoplay = options.Autoplay != null ? new AutoplayRun(options.Autoplay, options.Passes) : null;
+        var loop = new GuardedLoop();
+        loop.Run(() =>
+        {
+            KeyfallApp.Boot(stats == null ? null : stats.Watch);
+            autoplay?.Begin();
+        });
+        if (!loop.Broken && options.Open != null && !OpenByName(options.Open, options.OpenData))
+        {
+            Engine.Quit();
+            return USAGE;
+        }
+
+        int frame = 0;
+        while (!loop.Broken && !window.ShouldClose)
+        {
+            // A minimised window is a phone app in the background: the game does not step.
+            if (window.IsMinimized)
+            {
+                Engine.Pause(true);
+                window.Idle();
+                continue;
+            }
+            Engine.Pause(false);
+            frame++;
+            bool last = frame == options.Frames;
+            if (last && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
+            stats?.FrameStarted();
+            loop.Run(() => Engine.Step(Raylib.GetFrameTime()));
+            autoplay?.AfterFrame();
+            if (last || autoplay is { Done: true }) break;
+        }
+        if (loop.Broken) DesktopMessage.Show("Keyfall cannot go on", $"The details are in {Path.Combine(Application.persistentDataPath, Log.FILE_NAME)}.", options.Frames);
+        loop.Run(Engine.Quit);
+        stats?.Print(Console.Out);
+        if (autoplay != null) return AutoplayRunner.Finish(autoplay);
+        return loop.Crashed ? FAILED : 0;
+    }
+
+    static bool OpenByName(string name, string? json)
+    {
+        var screens = ScreenManager.Instance!;
+        try
+        {
+            if (screens.OpenByName(name, json)) return true;
+            Console.Error.WriteLine($"keyfall: no screen, popup or menu is named \"{name}\"; the names are: {string.Join(", ", screens.Names)}");
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"keyfall: {e.Message}");
+        }
+        return false;
+    }
+}
