@@ -38,7 +38,7 @@ public class DeviceServices
         return Entries;
     }
 
-    /// <summary>Whether a scan is running or waiting to be taken in.</summary>
+    /// <summary>Whether a scan is running; one that has ended is taken in here.</summary>
     public bool Scanning
     {
         get
@@ -122,13 +122,13 @@ public class DeviceServices
         return Path.Combine(home, "Music");
     }
 
-    /// <summary>Copies MIDI files dropped onto the window into the game's own folder; other files are ignored.</summary>
+    /// <summary>Copies MIDI files dropped onto the window into the game's own folder; other files, and what is not a regular file, are ignored.</summary>
     public int ImportDropped(IEnumerable<string> files)
     {
         int copied = 0;
         foreach (string file in files)
         {
-            if (!IsMidi(file) || !File.Exists(file)) continue;
+            if (!IsMidi(file) || !MidiFiles.IsRegularFile(file)) continue;
             try
             {
                 Directory.CreateDirectory(OwnFolder);

@@ -49,6 +49,18 @@ public class DeviceServicesTests : IDisposable
     }
 
     [Fact]
+    public async Task ADroppedPipeIsNotCopied()
+    {
+        using var host = new HeadlessHost();
+        string pipe = Path.Combine(music, "pipe.mid");
+        Assert.Equal(0, Mono.Unix.Native.Syscall.mkfifo(pipe, Mono.Unix.Native.FilePermissions.DEFFILEMODE));
+        // Copying a pipe would wait for a writer for ever.
+        int copied = await Task.Run(() => new DeviceServices().ImportDropped([pipe, Path.Combine(music, "a.mid")])).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(1, copied);
+        Assert.False(File.Exists(Path.Combine(DeviceServices.OwnFolder, "pipe.mid")));
+    }
+
+    [Fact]
     public void AudioListAnswersAtOnceWithTheLastSearchAndSearchesAgainBehindIt()
     {
         using var host = new HeadlessHost();
