@@ -107,6 +107,16 @@ public class AdminSceneTests
     }
 
     /// <summary>Steps frames until the fetch has ended one way or the other; the fetch runs in real time.</summary>
+    /// <summary>Opens the developer screen, fetches the address as the song to test and waits for the answer.</summary>
+    static AdminScene Fetch(EditorFixture f, string url)
+    {
+        var admin = OpenAdmin(f);
+        admin.songInput.text = url;
+        admin.TestSong();
+        Assert.True(WaitForFetch(f));
+        return admin;
+    }
+
     static bool WaitForFetch(EditorFixture f)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -189,10 +199,7 @@ public class AdminSceneTests
         };
         using var f = new EditorFixture(EditorFixture.Song("ode", 3));
         var before = GameManager.Instance.SongTileData;
-        var admin = OpenAdmin(f);
-        admin.songInput.text = server.Url("big.mid");
-        admin.TestSong();
-        Assert.True(WaitForFetch(f));
+        var admin = Fetch(f, server.Url("big.mid"));
 
         Assert.Equal("The song could not be fetched: " + error, f.Screens.ToastMessage);
         Assert.True(f.host.Logged("big.mid: Error: " + error));
@@ -224,10 +231,7 @@ public class AdminSceneTests
         using (server = new LoopbackServer("200 OK", midi, redirect: Redirect))
         {
             using var f = new EditorFixture(EditorFixture.Song("ode", 3));
-            var admin = OpenAdmin(f);
-            admin.songInput.text = server.Url(start);
-            admin.TestSong();
-            Assert.True(WaitForFetch(f));
+            var admin = Fetch(f, server.Url(start));
 
             Assert.Equal(requests, server.Requests);
             if (error == null)
@@ -254,10 +258,7 @@ public class AdminSceneTests
             : Encoding.ASCII.GetBytes("<html>Sign in to download</html>");
         using var server = new LoopbackServer("200 OK", body);
         using var f = new EditorFixture(EditorFixture.Song("ode", 3));
-        var admin = OpenAdmin(f);
-        admin.songInput.text = server.Url("song.mid");
-        admin.TestSong();
-        Assert.True(WaitForFetch(f));
+        var admin = Fetch(f, server.Url("song.mid"));
 
         Assert.StartsWith("The song could not be converted: ", f.Screens.ToastMessage);
         Assert.Same(admin, f.Screens.TopScreen);
@@ -274,10 +275,7 @@ public class AdminSceneTests
         byte[] body = missing == "no tiles" ? MidiBytes.File(1, 96, notes, MidiBytes.Track()) : MidiBytes.File(1, 96, MidiBytes.Track(), notes);
         using var server = new LoopbackServer("200 OK", body);
         using var f = new EditorFixture(EditorFixture.Song("ode", 3));
-        var admin = OpenAdmin(f);
-        admin.songInput.text = server.Url("song.mid");
-        admin.TestSong();
-        Assert.True(WaitForFetch(f));
+        var admin = Fetch(f, server.Url("song.mid"));
         f.host.Step(2);
 
         Assert.Equal(GameManager.UNPLAYABLE_TOAST, f.Screens.ToastMessage);
