@@ -19,9 +19,12 @@ public static class DesktopGame
         }
         using var renderer = new RaylibRenderer();
         using var audio = new RaylibAudio();
+        var engine = new Engine();
+        // The auto-play check's one line is the only thing on the standard output.
+        if (options.Autoplay != null) Log.ToConsole = false;
         try
         {
-            Engine.Start(new Backend(window, renderer, new RaylibInput(), audio), dataDir);
+            engine.Start(new Backend(window, renderer, new RaylibInput(), audio), dataDir);
         }
         catch (DataFolderInUseException e)
         {
@@ -31,7 +34,11 @@ public static class DesktopGame
         }
 
         // The last word of a thread that fails outside the frame loop, before the process ends.
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Exception("A thread of the game failed", (Exception)e.ExceptionObject);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            engine.MakeCurrent();
+            Log.Exception("A thread of the game failed", (Exception)e.ExceptionObject);
+        };
 
         var stats = options.Stats ? new FrameStats() : null;
         var autoplay = options.Autoplay != null ? new AutoplayRun(options.Autoplay, options.Passes) : null;
@@ -43,7 +50,7 @@ public static class DesktopGame
         });
         if (!loop.Broken && options.Open != null && !OpenByName(options.Open, options.OpenData))
         {
-            Engine.Quit();
+            engine.Quit();
             return USAGE;
         }
 
@@ -53,21 +60,21 @@ public static class DesktopGame
             // A minimised window is a phone app in the background: the game does not step.
             if (window.IsMinimized)
             {
-                Engine.Pause(true);
+                engine.Pause(true);
                 window.Idle();
                 continue;
             }
-            Engine.Pause(false);
+            engine.Pause(false);
             frame++;
             bool last = frame == options.Frames;
             if (last && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
             stats?.FrameStarted();
-            loop.Run(() => Engine.Step(Raylib.GetFrameTime()));
+            loop.Run(() => engine.Step(Raylib.GetFrameTime()));
             autoplay?.AfterFrame();
             if (last || autoplay is { Done: true }) break;
         }
         if (loop.Broken) DesktopMessage.Show("Keyfall cannot go on", $"The details are in {Path.Combine(Application.persistentDataPath, Log.FILE_NAME)}.", options.Frames);
-        loop.Run(Engine.Quit);
+        loop.Run(engine.Quit);
         stats?.Print(Console.Out);
         if (autoplay != null) return AutoplayRunner.Finish(autoplay);
         return loop.Crashed ? FAILED : 0;

@@ -29,8 +29,6 @@ if (options.Autoplay == null)
 string autoplayDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Directory.CreateTempSubdirectory("keyfall-autoplay-").FullName;
 try
 {
-    // Its one line is the only thing on the standard output.
-    Log.ToConsole = false;
     return options.Headless
         ? AutoplayRunner.RunHeadless(options, autoplayDir, options.Stats ? new FrameStats() : null)
         : DesktopGame.Run(options, autoplayDir);

@@ -226,6 +226,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             Log.Error($"The synthesizer's audio stream failed: {failure}");
     }
 
+    /// <summary>A sound card only plays the synthesizer's stream; it keeps none of its calls.</summary>
+    public void SynthCalled(string call, string text, params ReadOnlySpan<int> numbers)
+    {
+    }
+
     /// <summary>The audio thread asks for frames of interleaved stereo floats: no allocation, no locks, no logging here.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void FillPcmStream(void* buffer, uint frames)

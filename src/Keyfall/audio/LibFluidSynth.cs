@@ -1,6 +1,5 @@
 using System.Globalization;
 using Keyfall.Platform;
-using Keyfall.Platform.Headless;
 using MeltySynth;
 
 namespace Keyfall;
@@ -21,8 +20,10 @@ public class LibFluidSynth
     // Reverb and chorus take two thirds of the render time; the game's notes are short and play dry.
     static readonly SynthesizerSettings Settings = new(SAMPLE_RATE) { EnableReverbAndChorus = false };
 
+    /// <summary>The device the synthesizer plays on, none without sound.</summary>
     readonly IAudioDevice? device;
-    readonly HeadlessAudio? recorder;
+    /// <summary>The device told of every call, also when it has no sound.</summary>
+    readonly IAudioDevice? listener;
     readonly SynthStream stream = new();
     bool streamOpen;
     bool warnedQueueFull;
@@ -31,14 +32,13 @@ public class LibFluidSynth
     public LibFluidSynth(IAudioDevice? device)
     {
         this.device = device is { IsAvailable: true } ? device : null;
-        // The headless backend keeps every call, so tests can see what was asked of the synthesizer.
-        recorder = device as HeadlessAudio;
+        listener = device;
     }
 
     /// <summary>Starts a new synthesizer with this output gain; the earlier one falls silent at once.</summary>
     public void init(float gain)
     {
-        recorder?.RecordSynth("init", gain.ToString(CultureInfo.InvariantCulture));
+        listener?.SynthCalled("init", gain.ToString(CultureInfo.InvariantCulture));
         if (device == null) return;
         this.gain = gain;
         OpenStream();
@@ -48,7 +48,7 @@ public class LibFluidSynth
     /// <summary>Loads the SoundFont 2 file at this absolute path into the synthesizer; a file that cannot be read is logged and nothing is loaded.</summary>
     public void loadSF(string sf2Path)
     {
-        recorder?.RecordSynth("loadSF", sf2Path);
+        listener?.SynthCalled("loadSF", sf2Path);
         if (device == null) return;
         Synthesizer synthesizer;
         try
@@ -69,26 +69,26 @@ public class LibFluidSynth
 
     public void programChange(int c, int p)
     {
-        recorder?.RecordSynth("programChange", c, p);
+        listener?.SynthCalled("programChange", "", c, p);
         Post(new SynthEvent { kind = SynthEvent.Kind.ProgramChange, chanel = c, value = p });
     }
 
     public void noteOn(int chanel, int key, int velocity)
     {
-        recorder?.RecordSynth("noteOn", chanel, key, velocity);
+        listener?.SynthCalled("noteOn", "", chanel, key, velocity);
         Post(new SynthEvent { kind = SynthEvent.Kind.NoteOn, chanel = chanel, value = key, velocity = velocity });
     }
 
     public void noteOff(int chanel, int key)
     {
-        recorder?.RecordSynth("noteOff", chanel, key);
+        listener?.SynthCalled("noteOff", "", chanel, key);
         Post(new SynthEvent { kind = SynthEvent.Kind.NoteOff, chanel = chanel, value = key });
     }
 
     /// <summary>Releases the synthesizer and its audio output.</summary>
     public void destroy()
     {
-        recorder?.RecordSynth("destroy", "");
+        listener?.SynthCalled("destroy", "");
         if (!streamOpen) return;
         device!.CloseStream();
         streamOpen = false;

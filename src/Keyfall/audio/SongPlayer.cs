@@ -44,7 +44,7 @@ public partial class SongPlayer : Singleton<SongPlayer>
     // Reused by PlayNote(key, volume): nothing keeps a note once it has been played.
     readonly Note keyNote = new("name", 0, 0, 0, 1, 0);
 
-    LibFluidSynth FluidSynth => fluidSynth ??= new LibFluidSynth(Engine.Backend?.Audio);
+    LibFluidSynth FluidSynth => fluidSynth ??= new LibFluidSynth(gameObject.engine.Backend?.Audio);
 
     public void Init()
     {

@@ -7,7 +7,7 @@ public class EventManager : Singleton<EventManager>
 {
     public Dictionary<GameEvent, List<OnEvent?>> Listeners = new();
 
-    protected internal override void Awake() => Engine.SceneLoaded += RemoveRedundancies;
+    protected internal override void Awake() => gameObject.engine.SceneLoaded += RemoveRedundancies;
 
     public void AddListener(GameEvent Event_Type, OnEvent? Listener)
     {
@@ -39,7 +39,7 @@ public class EventManager : Singleton<EventManager>
 
     protected internal override void OnDestroy()
     {
-        Engine.SceneLoaded -= RemoveRedundancies;
+        gameObject.engine.SceneLoaded -= RemoveRedundancies;
         base.OnDestroy();
     }
 }

@@ -8,42 +8,43 @@ namespace Keyfall;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    static bool m_ShuttingDown;
-    static readonly object m_Lock = new();
-    static T? m_Instance;
-
-    static Singleton() => Engine.OnReset(() =>
+    /// <summary>One run's instance of the type, and whether it has shut down.</summary>
+    sealed class Registration
     {
-        m_ShuttingDown = false;
-        m_Instance = null;
-    });
+        public T? instance;
+        public bool shuttingDown;
+    }
+
+    static readonly RunLocal<Registration> m_Registration = new(() => new Registration());
+    static readonly object m_Lock = new();
 
     /// <summary>The live instance; null once the application is shutting down (callers that may run then test it).</summary>
     public static T Instance
     {
         get
         {
-            if (m_ShuttingDown)
+            var registration = m_Registration.Value;
+            if (registration.shuttingDown)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
                 return null!;
             }
             lock (m_Lock)
             {
-                if (m_Instance == null || m_Instance.IsDestroyed)
-                    m_Instance = Engine.FindObjectOfType<T>();
-                if (m_Instance == null)
+                if (registration.instance == null || registration.instance.IsDestroyed)
+                    registration.instance = Engine.Current.FindObjectOfType<T>();
+                if (registration.instance == null)
                 {
                     var holder = new GameObject(typeof(T).Name + " (Singleton)") { dontDestroyOnLoad = true };
-                    m_Instance = holder.AddComponent<T>();
+                    registration.instance = holder.AddComponent<T>();
                 }
-                return m_Instance;
+                return registration.instance;
             }
         }
     }
 
     /// <summary>Marks the type as shutting down; Profile and SongPlayer handle quitting themselves.</summary>
-    protected internal override void OnApplicationQuit() => m_ShuttingDown = true;
+    protected internal override void OnApplicationQuit() => m_Registration.Value.shuttingDown = true;
 
-    protected internal override void OnDestroy() => m_ShuttingDown = true;
+    protected internal override void OnDestroy() => m_Registration.Value.shuttingDown = true;
 }

@@ -24,10 +24,14 @@ public class LevelEditor : Component
     /// <summary>How far, in canvas units, the pointer may wander between press and release for a click.</summary>
     const float CLICK_SLOP = 14f;
 
-    /// <summary>The editor created last.</summary>
-    public static LevelEditor? Instance { get; private set; }
+    static readonly RunLocal<LevelEditor?> instance = new();
 
-    static LevelEditor() => Engine.OnReset(() => Instance = null);
+    /// <summary>The editor created last.</summary>
+    public static LevelEditor? Instance
+    {
+        get => instance.Value;
+        private set => instance.Value = value;
+    }
 
     public SongTileData? songTileData;
     public bool initialized;

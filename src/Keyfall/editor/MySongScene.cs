@@ -24,7 +24,13 @@ public class MySongScene : Controller
     const float LIST_TOP = 250f, LIST_BOTTOM = 250f;
 
     /// <summary>The user songs last read, shared by every instance.</summary>
-    public static List<SongData> songList = new();
+    static readonly RunLocal<List<SongData>> songs = new(() => new());
+
+    public static List<SongData> songList
+    {
+        get => songs.Value;
+        set => songs.Value = value;
+    }
     public RecyclingList localSong = null!;
     /// <summary>The list view has been set up, at the first opening in the run.</summary>
     public bool localSongInitialized;

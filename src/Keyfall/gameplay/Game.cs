@@ -11,7 +11,13 @@ public class Game : Component
 {
     public enum GameState { Init = 0, Play = 1, Lose = 2, Win = 3, Pause = 4, Resume = 5, Revive = 6 }
 
-    public static Game? Instance { get; private set; }
+    static readonly RunLocal<Game?> instance = new();
+
+    public static Game? Instance
+    {
+        get => instance.Value;
+        private set => instance.Value = value;
+    }
 
     public float totalTime;
     public float levelHeight;

@@ -5,11 +5,22 @@ namespace Keyfall;
 
 public static partial class Utils
 {
+    static readonly RunLocal<int> previousNumber = new();
+    static readonly RunLocal<bool> requestShowRate = new();
+
     /// <summary>The previous value of the column generator, shared by every sequence.</summary>
-    public static int prevNumber;
+    public static int prevNumber
+    {
+        get => previousNumber.Value;
+        set => previousNumber.Value = value;
+    }
 
     /// <summary>Set at the end of a play that went far enough to ask for a rating; read by the home screen.</summary>
-    public static bool RequestShowRate;
+    public static bool RequestShowRate
+    {
+        get => requestShowRate.Value;
+        set => requestShowRate.Value = value;
+    }
 
     /// <summary>An endless sequence of ints in [min, max) in which no two neighbours are equal.</summary>
     public static IEnumerable<int> Generate(int min, int max)

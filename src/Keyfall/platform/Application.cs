@@ -11,26 +11,46 @@ public static class Application
     public static string version { get; } =
         typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
-    /// <summary>The per-user folder where the game writes its files. Set by the host at start.</summary>
-    public static string persistentDataPath { get; internal set; } = DefaultDataPath();
+    internal sealed class State
+    {
+        public string persistentDataPath = DefaultDataPath();
+        public bool isQuitting, isPaused;
+        public SystemLanguage systemLanguage = DetectSystemLanguage();
+    }
 
-    public static bool isQuitting { get; internal set; }
-    public static bool isPaused { get; internal set; }
+    static State Run => Engine.Current.application;
+
+    /// <summary>The per-user folder where the game writes its files. Set by the host at start.</summary>
+    public static string persistentDataPath
+    {
+        get => Run.persistentDataPath;
+        internal set => Run.persistentDataPath = value;
+    }
+
+    public static bool isQuitting => Run.isQuitting;
+    public static bool isPaused => Run.isPaused;
 
     /// <summary>The locale variables that name the language, strongest first.</summary>
     static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
 
     /// <summary>The device language, from the operating system's locale; tests may set it.</summary>
-    public static SystemLanguage systemLanguage { get; set; } = DetectSystemLanguage();
+    public static SystemLanguage systemLanguage
+    {
+        get => Run.systemLanguage;
+        set => Run.systemLanguage = value;
+    }
 
     public static int targetFrameRate
     {
-        get => Engine.Backend?.Window.TargetFrameRate ?? -1;
-        set { if (Engine.Backend != null) Engine.Backend.Window.TargetFrameRate = value; }
+        get => Engine.Current.Backend?.Window.TargetFrameRate ?? -1;
+        set
+        {
+            if (Engine.Current.Backend is { } backend) backend.Window.TargetFrameRate = value;
+        }
     }
 
     /// <summary>Opens an address in the browser; the headless host records it instead.</summary>
-    public static void OpenURL(string url) => Engine.Backend?.Window.OpenUrl(url);
+    public static void OpenURL(string url) => Engine.Current.Backend?.Window.OpenUrl(url);
 
     public static string DefaultDataPath()
     {

@@ -11,7 +11,7 @@ public class AudioSource : Component
 
     IAudioVoice? voice;
 
-    static IAudioDevice? Device => Engine.Backend?.Audio;
+    IAudioDevice? Device => gameObject.engine.Backend?.Audio;
 
     public bool isPlaying => voice?.IsPlaying ?? false;
 

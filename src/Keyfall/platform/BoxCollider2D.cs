@@ -5,8 +5,6 @@ namespace Keyfall.Platform;
 /// <summary>A rectangular collision area, axis-aligned, of size × scale around offset.</summary>
 public class BoxCollider2D : Component
 {
-    internal static readonly List<BoxCollider2D> all = new();
-
     public Vector2 size = Vector2.One;
     public Vector2 offset;
     /// <summary>A trigger reports the colliders it starts and stops overlapping.</summary>
@@ -26,11 +24,11 @@ public class BoxCollider2D : Component
 
     public bool OverlapPoint(Vector2 point) => bounds.Contains(point);
 
-    protected internal override void OnEnable() => all.Add(this);
+    protected internal override void OnEnable() => gameObject.engine.colliders.Add(this);
 
     protected internal override void OnDisable()
     {
-        all.Remove(this);
+        gameObject.engine.colliders.Remove(this);
         Physics2D.EndContacts(this);
     }
 }

@@ -8,8 +8,6 @@ namespace Keyfall.Platform;
 /// </summary>
 public class Camera : Component
 {
-    internal static readonly List<Camera> all = new();
-
     public float orthographicSize = 5f;
     /// <summary>Part of the play area it draws into, in 0..1.</summary>
     public Rect rect = new(0, 0, 1, 1);
@@ -24,14 +22,20 @@ public class Camera : Component
     {
         get
         {
-            foreach (var c in all)
+            foreach (var c in Engine.Current.cameras)
                 if (c.isActiveAndEnabled && c.gameObject.tag == "MainCamera") return c;
             return null;
         }
     }
 
-    public Rect pixelRect => new(rect.x * Screen.playArea.width, rect.y * Screen.playArea.height,
-        rect.width * Screen.playArea.width, rect.height * Screen.playArea.height);
+    public Rect pixelRect
+    {
+        get
+        {
+            Rect area = gameObject.engine.playArea;
+            return new(rect.x * area.width, rect.y * area.height, rect.width * area.width, rect.height * area.height);
+        }
+    }
 
     public float aspect => pixelRect.height <= 0 ? 1 : pixelRect.width / pixelRect.height;
 
@@ -59,6 +63,6 @@ public class Camera : Component
 
     public bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;
 
-    protected internal override void OnEnable() => all.Add(this);
-    protected internal override void OnDisable() => all.Remove(this);
+    protected internal override void OnEnable() => gameObject.engine.cameras.Add(this);
+    protected internal override void OnDisable() => gameObject.engine.cameras.Remove(this);
 }

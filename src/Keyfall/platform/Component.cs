@@ -78,6 +78,6 @@ public abstract class Component
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
 
     /// <summary>Destroys this component at the end of the frame.</summary>
-    public static void Destroy(Component component) => Engine.DestroyLater(component);
-    public static void Destroy(GameObject gameObject) => Engine.DestroyLater(gameObject);
+    public static void Destroy(Component component) => component.gameObject.engine.DestroyLater(component);
+    public static void Destroy(GameObject gameObject) => gameObject.engine.DestroyLater(gameObject);
 }

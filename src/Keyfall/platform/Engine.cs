@@ -1,71 +1,107 @@
 namespace Keyfall.Platform;
 
 /// <summary>
-/// The frame loop and the scene: every live object and component. A host starts it with a
-/// backend and calls <see cref="Step"/> once a frame: input, interface widgets, pointer notices,
-/// components, timed tasks, tweens, destruction, triggers, drawing.
+/// One run of the game: the frame loop and everything a run keeps (the scene, time, input, tweens,
+/// timed tasks, pools, resources, settings, the log, the game's own per-run values). A host makes
+/// one and starts it with a backend, then calls <see cref="Step"/> once a frame: input, interface
+/// widgets, pointer notices, components, timed tasks, tweens, destruction, triggers, drawing.
+/// The static names the game reads (<see cref="Time"/>, <see cref="Input"/>, …) pass through to
+/// the current engine, so starting afresh is making a new one, and hosts can run side by side.
 /// </summary>
-public static class Engine
+public sealed class Engine
 {
-    static readonly List<GameObject> objects = new();
-    static readonly List<Component> components = new();
-    static readonly List<object> toDestroy = new();
-    static readonly List<Camera> drawCameras = new();
-    static readonly List<Renderer> drawList = new();
-    static readonly List<Action> resetActions = new();
-    static bool anyDestroyed;
-    static DataFolderLock? dataFolderLock;
+    // Flows into tasks and threads started from the host's thread, so a worker sees its run.
+    static readonly AsyncLocal<Engine?> current = new();
 
-    public static Backend? Backend { get; private set; }
+    internal readonly List<GameObject> objects = new();
+    internal readonly List<Component> components = new();
+    readonly List<object> toDestroy = new();
+    readonly List<Camera> drawCameras = new();
+    readonly List<Renderer> drawList = new();
+    bool anyDestroyed;
+    DataFolderLock? dataFolderLock;
+
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<Renderer> renderers = new();
+    internal readonly List<BoxCollider2D> colliders = new();
+    internal readonly Time.State time = new();
+    internal readonly Input.State input = new();
+    internal readonly PointerNotices.State pointerNotices = new();
+    internal readonly UI.UiInput.State uiInput = new();
+    internal readonly UI.Canvas.State canvases = new();
+    internal readonly UI.Style.State style = new();
+    internal readonly Tweens.State tweens = new();
+    internal readonly Scheduler.State scheduler = new();
+    internal readonly Pools.State pools = new();
+    internal readonly Dictionary<string, Func<GameObject>> templates = new();
+    internal readonly Resources.State resources = new();
+    internal readonly PlayerPrefs.State prefs = new();
+    internal readonly Application.State application = new();
+    internal readonly Log.State log = new();
+    internal Rect playArea = new(0, 0, 1080, 1920);
+    internal Random random = new();
+    /// <summary>Seam for tests: runs after a whole file's temporary copy is complete and before its rename.</summary>
+    internal Action<string>? beforeRename;
+    readonly Dictionary<object, object> runLocals = new();
+
+    /// <summary>A new engine, current from now on on this thread and the tasks it starts.</summary>
+    public Engine() => MakeCurrent();
+
+    /// <summary>The engine of the run this code belongs to.</summary>
+    public static Engine Current => current.Value ?? throw new InvalidOperationException("No engine is running here: a host makes one first.");
+
+    /// <summary>The current engine, or none outside any run (the command-line tools).</summary>
+    internal static Engine? CurrentOrNone => current.Value;
+
+    public void MakeCurrent() => current.Value = this;
+
+    public Backend? Backend { get; private set; }
 
     /// <summary>Raised when the first screen has finished loading, and after every later screen load.</summary>
-    public static event Action? SceneLoaded;
+    public event Action? SceneLoaded;
 
     /// <summary>Draws on top of the world, after every camera (the interface canvas).</summary>
-    public static event Action<IRenderer>? DrawOverlay;
+    public event Action<IRenderer>? DrawOverlay;
 
-    public static IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<GameObject> Objects => objects;
 
     /// <summary>
-    /// Begins a run: the data directory (locked for this copy of the game, before anything is
-    /// written there), the log file, a fresh clock and the random seed.
+    /// Begins the run: the data directory (locked for this copy of the game, before anything is
+    /// written there), the log file, the clock and the random seed.
     /// </summary>
-    public static void Start(Backend backend, string dataPath, int? seed = null)
+    public void Start(Backend backend, string dataPath, int? seed = null)
     {
         string fullPath = Path.GetFullPath(dataPath);
         dataFolderLock = DataFolderLock.TryAcquire(fullPath) ?? throw new DataFolderInUseException(fullPath);
         Backend = backend;
-        Application.persistentDataPath = fullPath;
-        Log.OpenFile(Application.persistentDataPath);
-        Time.Reset();
-        if (seed is int s) Rng.Seed(s);
-        Screen.Fit(backend.Window.Width, backend.Window.Height);
-        Log.Info($"{Application.productName} {Application.version} started; data in {Application.persistentDataPath}");
+        application.persistentDataPath = fullPath;
+        log.OpenFile(fullPath);
+        time.startRealTime = backend.Window.RealTime;
+        if (seed is int s) random = new Random(s);
+        Screen.Fit(this, backend.Window.Width, backend.Window.Height);
+        Log.Info($"{Application.productName} {Application.version} started; data in {fullPath}");
     }
 
-    /// <summary>Registers a hook that clears static state when a test starts a fresh engine.</summary>
-    public static void OnReset(Action reset) => resetActions.Add(reset);
-
-    public static void Step(float dt)
+    public void Step(float dt)
     {
         var backend = Backend ?? throw new InvalidOperationException("The engine has not been started.");
         backend.Window.BeginFrame();
-        Screen.Fit(backend.Window.Width, backend.Window.Height);
-        Time.Advance(dt);
-        Input.Poll(backend.Input);
-        UI.UiInput.Step();
-        PointerNotices.Step();
+        Screen.Fit(this, backend.Window.Width, backend.Window.Height);
+        Time.Advance(time, dt);
+        Input.Poll(this, backend.Input);
+        UI.UiInput.Step(this);
+        PointerNotices.Step(this);
         RunComponents();
-        Scheduler.Step();
-        Tweens.Step(Time.deltaTime, Time.unscaledDeltaTime);
+        Scheduler.Step(scheduler);
+        Tweens.Step(tweens, time.deltaTime, time.unscaledDeltaTime);
         DestroyPending();
-        Physics2D.StepTriggers();
+        Physics2D.StepTriggers(colliders);
         Draw(backend.Renderer);
         backend.Window.EndFrame();
-        PlayerPrefs.SaveIfChanged();
+        PlayerPrefs.SaveIfChanged(this);
     }
 
-    static void RunComponents()
+    void RunComponents()
     {
         int count = components.Count;
         for (int i = 0; i < count; i++)
@@ -89,21 +125,21 @@ public static class Engine
         }
     }
 
-    static void Draw(IRenderer renderer)
+    void Draw(IRenderer renderer)
     {
         renderer.Clear(Color.black);
         drawCameras.Clear();
-        drawCameras.AddRange(Camera.all);
+        drawCameras.AddRange(cameras);
         StableSort(drawCameras, CameraOrder.Instance);
         foreach (var camera in drawCameras)
         {
             Rect viewport = camera.pixelRect;
-            var topLeft = Screen.ScreenToWindow(new System.Numerics.Vector2(viewport.x, viewport.yMax));
+            var topLeft = Screen.ScreenToWindow(playArea, new System.Numerics.Vector2(viewport.x, viewport.yMax));
             var windowRect = new Rect(topLeft.X, topLeft.Y, viewport.width, viewport.height);
             renderer.PushClip(windowRect);
             if (camera.backgroundColor is Color background) renderer.DrawRoundedRect(windowRect, 0, background);
             drawList.Clear();
-            foreach (var r in Renderer.all)
+            foreach (var r in renderers)
                 if (camera.Sees(r.gameObject.layer)) drawList.Add(r);
             StableSort(drawList, RenderOrder.Instance);
             foreach (var r in drawList) r.Draw(renderer, camera);
@@ -147,57 +183,55 @@ public static class Engine
         }
     }
 
-    public static void NotifySceneLoaded() => SceneLoaded?.Invoke();
+    public void NotifySceneLoaded() => SceneLoaded?.Invoke();
 
     /// <summary>The application goes to the background (true) or comes back (false).</summary>
-    public static void Pause(bool pause)
+    public void Pause(bool pause)
     {
-        if (Application.isPaused == pause) return;
-        Application.isPaused = pause;
+        if (application.isPaused == pause) return;
+        application.isPaused = pause;
         Log.Info(pause ? "Application paused" : "Application resumed");
         ForEachLiveComponent(c => c.OnApplicationPause(pause));
-        if (pause) PlayerPrefs.Save();
+        if (pause) PlayerPrefs.Save(this);
     }
 
     /// <summary>Orderly quit: quit notices, then every object destroyed, settings saved, log closed.</summary>
-    public static void Quit()
+    public void Quit()
     {
-        if (Application.isQuitting) return;
-        Application.isQuitting = true;
+        if (application.isQuitting) return;
+        application.isQuitting = true;
         Log.Info("Application quitting");
         ForEachLiveComponent(c => c.OnApplicationQuit());
         for (int i = objects.Count - 1; i >= 0; i--)
             if (objects[i].transform.parent == null) DestroyImmediate(objects[i]);
-        PlayerPrefs.Save();
-        Log.CloseFile();
-        ReleaseDataFolder();
+        PlayerPrefs.Save(this);
+        Abandon();
     }
 
-    static void ReleaseDataFolder()
+    /// <summary>Ends the run as a process that dies does: nothing is told or saved; the log closes and the data folder is free.</summary>
+    public void Abandon()
     {
+        log.CloseFile();
         dataFolderLock?.Dispose();
         dataFolderLock = null;
     }
 
-    static void ForEachLiveComponent(Action<Component> action)
+    void ForEachLiveComponent(Action<Component> action)
     {
         for (int i = 0; i < components.Count; i++)
             if (components[i].isActiveAndEnabled) action(components[i]);
     }
 
-    public static T? FindObjectOfType<T>() where T : class
+    public T? FindObjectOfType<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t && c.isActiveAndEnabled) return t;
         return null;
     }
 
-    internal static void Register(GameObject go) => objects.Add(go);
-    internal static void Register(Component c) => components.Add(c);
+    internal void DestroyLater(object target) => toDestroy.Add(target);
 
-    internal static void DestroyLater(object target) => toDestroy.Add(target);
-
-    static void DestroyPending()
+    void DestroyPending()
     {
         for (int i = 0; i < toDestroy.Count; i++)
         {
@@ -211,7 +245,7 @@ public static class Engine
         components.RemoveAll(c => c.destroyed);
     }
 
-    public static void DestroyImmediate(GameObject go)
+    public void DestroyImmediate(GameObject go)
     {
         if (go.destroyed) return;
         for (int i = go.transform.childCount - 1; i >= 0; i--) DestroyImmediate(go.transform.GetChild(i).gameObject);
@@ -221,7 +255,7 @@ public static class Engine
         anyDestroyed = true;
     }
 
-    public static void DestroyImmediate(Component c)
+    public void DestroyImmediate(Component c)
     {
         if (c.destroyed) return;
         if (c.enabledCalled)
@@ -235,31 +269,18 @@ public static class Engine
         c.gameObject.components.Remove(c);
     }
 
-    /// <summary>Forgets the whole scene and every static of the engine, for a fresh start in the same process.</summary>
-    public static void Reset()
+    /// <summary>This run's value of a <see cref="RunLocal{T}"/>, made on first use.</summary>
+    internal RunLocal<T>.Box ValueOf<T>(RunLocal<T> local)
     {
-        objects.Clear();
-        components.Clear();
-        toDestroy.Clear();
-        Camera.all.Clear();
-        Renderer.all.Clear();
-        BoxCollider2D.all.Clear();
-        Tweens.Reset();
-        Scheduler.Reset();
-        Pools.Reset();
-        Templates.Reset();
-        Resources.Reset();
-        PlayerPrefs.Reset();
-        PointerNotices.Reset();
-        Input.Reset();
-        Time.Reset();
-        SceneLoaded = null;
-        DrawOverlay = null;
-        Application.isQuitting = false;
-        Application.isPaused = false;
-        Application.systemLanguage = Application.DetectSystemLanguage();
-        foreach (var reset in resetActions) reset();
-        ReleaseDataFolder();
-        Backend = null;
+        // Worker threads of the run may ask too.
+        lock (runLocals)
+        {
+            if (!runLocals.TryGetValue(local, out var box))
+            {
+                box = local.NewBox();
+                runLocals[local] = box;
+            }
+            return (RunLocal<T>.Box)box;
+        }
     }
 }

@@ -9,9 +9,6 @@ namespace Keyfall.Platform;
 /// </summary>
 public static class FileStore
 {
-    /// <summary>Seam for tests: runs after the temporary file is complete and before the rename.</summary>
-    internal static Action<string>? BeforeRename;
-
     /// <summary>What a kept copy of a damaged file adds to its name, before the time it was set aside.</summary>
     public const string CORRUPT_SUFFIX = ".corrupt-";
 
@@ -32,7 +29,7 @@ public static class FileStore
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            BeforeRename?.Invoke(path);
+            Engine.CurrentOrNone?.beforeRename?.Invoke(path);
             File.Move(temp, full, overwrite: true);
         }
         catch

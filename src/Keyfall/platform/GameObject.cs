@@ -9,6 +9,8 @@ public sealed class GameObject
     public readonly Transform transform;
 
     internal readonly List<Component> components = new();
+    /// <summary>The run this object belongs to.</summary>
+    internal readonly Engine engine;
     bool selfActive = true;
     bool activeInTree = true;
     internal bool destroyed;
@@ -20,7 +22,8 @@ public sealed class GameObject
     {
         this.name = name;
         transform = new Transform(this);
-        Engine.Register(this);
+        engine = Engine.Current;
+        engine.objects.Add(this);
         if (parent != null) transform.SetParent(parent);
     }
 
@@ -49,7 +52,7 @@ public sealed class GameObject
     {
         var component = new T { gameObject = this };
         components.Add(component);
-        Engine.Register(component);
+        engine.components.Add(component);
         component.RefreshEnabled();
         return component;
     }

@@ -12,4 +12,9 @@ public interface IAudioDevice
     /// <summary>Opens a stream the device pulls from on its own thread; at most one is open.</summary>
     void OpenStream(int sampleRate, IPcmSource source);
     void CloseStream();
+    /// <summary>
+    /// Told of each call the synthesizer takes on the main thread, with its numbers or its text, also
+    /// when the device is not available: a device that records sound keeps them.
+    /// </summary>
+    void SynthCalled(string call, string text, params ReadOnlySpan<int> numbers);
 }

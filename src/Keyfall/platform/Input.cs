@@ -5,49 +5,73 @@ namespace Keyfall.Platform;
 /// <summary>Touches, pointer and keys of the current frame, in screen coordinates.</summary>
 public static class Input
 {
-    static readonly InputState state = new();
-    static readonly List<Touch> touches = new();
-    static readonly Dictionary<int, Vector2> lastPositions = new();
-    static readonly Dictionary<int, Vector2> heldNow = new();
-    static bool pointerHeldBefore;
-    static Vector2 pointerScreen;
-
-    public static int touchCount => touches.Count;
-    public static Touch GetTouch(int index) => touches[index];
-
-    public static Vector3 mousePosition => new(pointerScreen, 0);
-    public static bool GetMouseButton(int button) => button == 0 && state.pointerHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && state.pointerHeld && !pointerHeldBefore;
-    public static bool GetMouseButtonUp(int button) => button == 0 && !state.pointerHeld && pointerHeldBefore;
-
-    public static bool GetKey(KeyCode key) => state.keysHeld.Contains(key);
-    public static bool GetKeyDown(KeyCode key) => state.keysPressed.Contains(key);
-    /// <summary>A key press, or the system's repeat of a key held down (for editing text).</summary>
-    public static bool GetKeyRepeat(KeyCode key) => state.keysPressed.Contains(key) || state.keysRepeated.Contains(key);
-
-    /// <summary>Wheel turn of this frame, positive away from the player.</summary>
-    public static float mouseScrollDelta => state.wheel;
-    /// <summary>Characters typed this frame.</summary>
-    public static string inputString { get; private set; } = "";
-    /// <summary>Files dropped onto the window this frame.</summary>
-    public static IReadOnlyList<string> droppedFiles => state.droppedFiles;
-
-    internal static void Poll(IInputSource source)
+    internal sealed class State
     {
-        pointerHeldBefore = state.pointerHeld;
-        state.ClearFrameEvents();
-        source.Poll(state);
-        inputString = state.typed.Length == 0 ? "" : state.typed.ToString();
-        pointerScreen = Screen.WindowToScreen(state.pointer);
-        BuildTouches();
+        public readonly InputState devices = new();
+        public readonly List<Touch> touches = new();
+        public readonly Dictionary<int, Vector2> lastPositions = new();
+        public readonly Dictionary<int, Vector2> heldNow = new();
+        public bool pointerHeldBefore;
+        public Vector2 pointerScreen;
+        public string inputString = "";
     }
 
-    static void BuildTouches()
+    static State Now => Engine.Current.input;
+
+    public static int touchCount => Now.touches.Count;
+    public static Touch GetTouch(int index) => Now.touches[index];
+
+    public static Vector3 mousePosition => new(Now.pointerScreen, 0);
+    public static bool GetMouseButton(int button) => button == 0 && Now.devices.pointerHeld;
+
+    public static bool GetMouseButtonDown(int button)
     {
+        var now = Now;
+        return button == 0 && now.devices.pointerHeld && !now.pointerHeldBefore;
+    }
+
+    public static bool GetMouseButtonUp(int button)
+    {
+        var now = Now;
+        return button == 0 && !now.devices.pointerHeld && now.pointerHeldBefore;
+    }
+
+    public static bool GetKey(KeyCode key) => Now.devices.keysHeld.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => Now.devices.keysPressed.Contains(key);
+
+    /// <summary>A key press, or the system's repeat of a key held down (for editing text).</summary>
+    public static bool GetKeyRepeat(KeyCode key)
+    {
+        var devices = Now.devices;
+        return devices.keysPressed.Contains(key) || devices.keysRepeated.Contains(key);
+    }
+
+    /// <summary>Wheel turn of this frame, positive away from the player.</summary>
+    public static float mouseScrollDelta => Now.devices.wheel;
+    /// <summary>Characters typed this frame.</summary>
+    public static string inputString => Now.inputString;
+    /// <summary>Files dropped onto the window this frame.</summary>
+    public static IReadOnlyList<string> droppedFiles => Now.devices.droppedFiles;
+
+    internal static void Poll(Engine engine, IInputSource source)
+    {
+        var now = engine.input;
+        var devices = now.devices;
+        now.pointerHeldBefore = devices.pointerHeld;
+        devices.ClearFrameEvents();
+        source.Poll(devices);
+        now.inputString = devices.typed.Length == 0 ? "" : devices.typed.ToString();
+        now.pointerScreen = Screen.WindowToScreen(engine.playArea, devices.pointer);
+        BuildTouches(engine.playArea, now);
+    }
+
+    static void BuildTouches(Rect playArea, State now)
+    {
+        var (touches, heldNow, lastPositions) = (now.touches, now.heldNow, now.lastPositions);
         touches.Clear();
         heldNow.Clear();
-        if (state.pointerHeld) heldNow[0] = pointerScreen;
-        foreach (var (id, position) in state.extraTouches) heldNow[id] = Screen.WindowToScreen(position);
+        if (now.devices.pointerHeld) heldNow[0] = now.pointerScreen;
+        foreach (var (id, position) in now.devices.extraTouches) heldNow[id] = Screen.WindowToScreen(playArea, position);
 
         foreach (var (id, position) in heldNow)
         {
@@ -58,21 +82,9 @@ public static class Input
         }
         foreach (var (id, last) in lastPositions)
             if (!heldNow.ContainsKey(id))
-                touches.Add(new Touch(id, id == 0 ? pointerScreen : last, Vector2.Zero, TouchPhase.Ended));
+                touches.Add(new Touch(id, id == 0 ? now.pointerScreen : last, Vector2.Zero, TouchPhase.Ended));
 
         lastPositions.Clear();
         foreach (var (id, position) in heldNow) lastPositions[id] = position;
-    }
-
-    internal static void Reset()
-    {
-        state.pointerHeld = false;
-        state.extraTouches.Clear();
-        state.keysHeld.Clear();
-        state.ClearFrameEvents();
-        touches.Clear();
-        lastPositions.Clear();
-        pointerHeldBefore = false;
-        inputString = "";
     }
 }

@@ -16,7 +16,7 @@ public static class Physics2D
         Vector2 dir = direction.LengthSquared() > 0 ? Vector2.Normalize(direction) : Vector2.Zero;
         RaycastHit2D best = default;
         float bestDistance = float.PositiveInfinity;
-        foreach (var collider in BoxCollider2D.all)
+        foreach (var collider in Engine.Current.colliders)
         {
             if ((layerMask & (1 << collider.gameObject.layer)) == 0) continue;
             if (RayMeets(collider.bounds, origin, dir, distance, out float t) && t < bestDistance)
@@ -33,7 +33,7 @@ public static class Physics2D
     {
         BoxCollider2D? best = null;
         float bestZ = float.PositiveInfinity;
-        foreach (var collider in BoxCollider2D.all)
+        foreach (var collider in Engine.Current.colliders)
         {
             if ((layerMask & (1 << collider.gameObject.layer)) == 0 || !collider.OverlapPoint(point)) continue;
             float z = collider.transform.position.Z;
@@ -67,16 +67,16 @@ public static class Physics2D
     }
 
     /// <summary>Reports trigger contacts that began or ended since the last frame.</summary>
-    internal static void StepTriggers()
+    internal static void StepTriggers(List<BoxCollider2D> colliders)
     {
-        for (int i = 0; i < BoxCollider2D.all.Count; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var trigger = BoxCollider2D.all[i];
+            var trigger = colliders[i];
             if (!trigger.isTrigger) continue;
             Rect area = trigger.bounds;
-            for (int j = 0; j < BoxCollider2D.all.Count; j++)
+            for (int j = 0; j < colliders.Count; j++)
             {
-                var other = BoxCollider2D.all[j];
+                var other = colliders[j];
                 if (other == trigger) continue;
                 bool overlaps = area.Overlaps(other.bounds);
                 if (overlaps && trigger.touching.Add(other)) Notify(trigger, other, true);
@@ -90,7 +90,7 @@ public static class Physics2D
     {
         foreach (var other in gone.touching) Notify(gone, other, false, alsoGone: true);
         gone.touching.Clear();
-        foreach (var trigger in BoxCollider2D.all)
+        foreach (var trigger in gone.gameObject.engine.colliders)
             if (trigger.touching.Remove(gone)) Notify(trigger, gone, false);
     }
 

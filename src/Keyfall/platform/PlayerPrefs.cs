@@ -8,12 +8,22 @@ public static class PlayerPrefs
 {
     public const string FILE_NAME = "prefs.json";
 
-    static Dictionary<string, JsonNode?>? values;
-    static bool dirty;
+    internal sealed class State
+    {
+        public Dictionary<string, JsonNode?>? values;
+        public bool dirty;
+    }
 
     static string FilePath => Path.Combine(Application.persistentDataPath, FILE_NAME);
 
-    static Dictionary<string, JsonNode?> Values => values ??= Load();
+    static Dictionary<string, JsonNode?> Values
+    {
+        get
+        {
+            var store = Engine.Current.prefs;
+            return store.values ??= Load();
+        }
+    }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -48,43 +58,39 @@ public static class PlayerPrefs
 
     public static void DeleteKey(string key)
     {
-        if (Values.Remove(key)) dirty = true;
+        if (Values.Remove(key)) Engine.Current.prefs.dirty = true;
     }
 
     static void Set(string key, JsonNode node)
     {
         Values[key] = node;
-        dirty = true;
+        Engine.Current.prefs.dirty = true;
     }
 
     /// <summary>Saves at the end of a frame when something changed, so many changes make one write.</summary>
-    internal static void SaveIfChanged()
+    internal static void SaveIfChanged(Engine engine)
     {
-        if (dirty) Save();
+        if (engine.prefs.dirty) Save(engine);
     }
 
     /// <summary>Writes the store to disk. A failed write is logged and the values stay in memory.</summary>
-    public static void Save()
+    public static void Save() => Save(Engine.Current);
+
+    internal static void Save(Engine engine)
     {
-        if (values == null) return;
-        dirty = false;
+        var store = engine.prefs;
+        if (store.values == null) return;
+        store.dirty = false;
         var obj = new JsonObject();
-        foreach (var (key, node) in values) obj[key] = node?.DeepClone();
+        foreach (var (key, node) in store.values) obj[key] = node?.DeepClone();
         try
         {
-            FileStore.WriteAllText(FilePath, obj.ToJsonString());
+            FileStore.WriteAllText(Path.Combine(engine.application.persistentDataPath, FILE_NAME), obj.ToJsonString());
         }
         catch (Exception e)
         {
             Log.Warning($"Cannot save settings: {e.Message}");
         }
-    }
-
-    /// <summary>Forgets the values in memory so the next read loads the file again.</summary>
-    internal static void Reset()
-    {
-        values = null;
-        dirty = false;
     }
 
     static Dictionary<string, JsonNode?> Load()

@@ -10,25 +10,30 @@ namespace Keyfall.Platform;
 /// </summary>
 internal static class PointerNotices
 {
-    static List<BoxCollider2D> hovered = new();
-    static List<BoxCollider2D> under = new();
-    static readonly List<BoxCollider2D> pressed = new();
-
-    internal static void Step()
+    internal sealed class State
     {
+        public List<BoxCollider2D> hovered = new();
+        public List<BoxCollider2D> under = new();
+        public readonly List<BoxCollider2D> pressed = new();
+    }
+
+    internal static void Step(Engine engine)
+    {
+        var state = engine.pointerNotices;
+        var (under, pressed) = (state.under, state.pressed);
         bool held = Input.GetMouseButton(0);
         under.Clear();
-        if (held && !UI.UiInput.PointerOverWidget) CollectUnderPointer(under);
+        if (held && !engine.uiInput.pointerOverWidget) CollectUnderPointer(engine, under);
 
         if (Input.GetMouseButtonDown(0))
         {
             pressed.Clear();
             pressed.AddRange(under);
         }
-        foreach (var c in hovered)
+        foreach (var c in state.hovered)
             if (!under.Contains(c)) Send(c, Exit);
         foreach (var c in under) Send(c, Over);
-        (hovered, under) = (under, hovered);
+        (state.hovered, state.under) = (under, state.hovered);
 
         if (Input.GetMouseButtonUp(0) && pressed.Count > 0)
         {
@@ -41,16 +46,16 @@ internal static class PointerNotices
     static readonly Action<Component> Exit = c => c.OnPointerExit();
     static readonly Action<Component> Up = c => c.OnPointerUp();
 
-    static void CollectUnderPointer(List<BoxCollider2D> result)
+    static void CollectUnderPointer(Engine engine, List<BoxCollider2D> result)
     {
         Vector3 screen = Input.mousePosition;
         var point = new Vector2(screen.X, screen.Y);
-        foreach (var camera in Camera.all)
+        foreach (var camera in engine.cameras)
         {
             if (!camera.pixelRect.Contains(point)) continue;
             Vector3 world = camera.ScreenToWorldPoint(screen);
             var p = new Vector2(world.X, world.Y);
-            foreach (var collider in BoxCollider2D.all)
+            foreach (var collider in engine.colliders)
                 if (camera.Sees(collider.gameObject.layer) && collider.OverlapPoint(p) && !result.Contains(collider))
                     result.Add(collider);
         }
@@ -63,12 +68,5 @@ internal static class PointerNotices
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i].isActiveAndEnabled) notice(list[i]);
-    }
-
-    internal static void Reset()
-    {
-        hovered.Clear();
-        under.Clear();
-        pressed.Clear();
     }
 }

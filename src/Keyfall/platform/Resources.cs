@@ -11,13 +11,19 @@ public static class Resources
     static readonly string[] FontExtensions = [".ttf", ".otf"];
     static readonly string[] AudioExtensions = [".ogg", ".wav", ".mp3", ".flac"];
 
-    static readonly Dictionary<string, Texture?> textures = new();
-    static readonly Dictionary<string, AudioClip?> clips = new();
+    internal sealed class State
+    {
+        public string root = Path.Combine(AppContext.BaseDirectory, "content");
+        public readonly Dictionary<string, Texture?> textures = new();
+        public readonly Dictionary<string, AudioClip?> clips = new();
+    }
 
     /// <summary>The content folder; the host may point it elsewhere.</summary>
-    public static string Root { get; set; } = DefaultRoot;
-
-    static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string Root
+    {
+        get => Engine.Current.resources.root;
+        set => Engine.Current.resources.root = value;
+    }
 
     /// <summary>The file behind a resource path, trying the given extensions in order; none when absent or outside the content folder.</summary>
     public static string? FindFile(string path, IReadOnlyList<string> extensions)
@@ -48,9 +54,11 @@ public static class Resources
     /// <summary>A picture, loaded once and kept; none when absent or when there is no renderer.</summary>
     public static Texture? LoadTexture(string path)
     {
+        var engine = Engine.Current;
+        var textures = engine.resources.textures;
         if (textures.TryGetValue(path, out var cached)) return cached;
         string? file = FindFile(path, ImageExtensions);
-        Texture? texture = file == null ? null : Engine.Backend?.Renderer.LoadTexture(file);
+        Texture? texture = file == null ? null : engine.Backend?.Renderer.LoadTexture(file);
         textures[path] = texture;
         return texture;
     }
@@ -59,26 +67,21 @@ public static class Resources
     public static Font? LoadFont(string path)
     {
         string? file = FindFile(path, FontExtensions);
-        return file == null ? null : Engine.Backend?.Renderer.LoadFont(file);
+        return file == null ? null : Engine.Current.Backend?.Renderer.LoadFont(file);
     }
 
     /// <summary>A sound clip, loaded once and kept; none when absent.</summary>
     public static AudioClip? LoadAudioClip(string path)
     {
+        var engine = Engine.Current;
+        var clips = engine.resources.clips;
         if (clips.TryGetValue(path, out var cached)) return cached;
         string? file = FindFile(path, AudioExtensions);
-        AudioClip? clip = file == null || Engine.Backend == null ? null : Engine.Backend.Audio.LoadClip(path, file);
+        AudioClip? clip = file == null || engine.Backend == null ? null : engine.Backend.Audio.LoadClip(path, file);
         if (clip != null) clips[path] = clip;
         return clip;
     }
 
     /// <summary>A new instance of the template registered under this path, or none.</summary>
     public static GameObject? Instantiate(string path) => Templates.Create(path);
-
-    internal static void Reset()
-    {
-        Root = DefaultRoot;
-        textures.Clear();
-        clips.Clear();
-    }
 }

@@ -5,15 +5,18 @@ namespace Keyfall.Platform;
 /// <summary>Runs timed step-wise tasks and delayed calls on the main thread, once a frame.</summary>
 public static class Scheduler
 {
-    static readonly List<ScheduledTask> tasks = new();
-    static readonly List<ScheduledTask> added = new();
+    internal sealed class State
+    {
+        public readonly List<ScheduledTask> tasks = new();
+        public readonly List<ScheduledTask> added = new();
+    }
 
     /// <summary>Starts a task; a task with an owner ends when the owner is deactivated or destroyed.</summary>
     public static ScheduledTask Run(IEnumerator routine, string? tag = null, GameObject? owner = null)
     {
         var task = new ScheduledTask(routine, tag, owner);
         task.Step();
-        if (task.IsRunning) added.Add(task);
+        if (task.IsRunning) Engine.Current.scheduler.added.Add(task);
         return task;
     }
 
@@ -30,7 +33,8 @@ public static class Scheduler
     /// <summary>Stops every task with this tag.</summary>
     public static void Stop(string tag)
     {
-        foreach (var list in new[] { tasks, added })
+        var state = Engine.Current.scheduler;
+        foreach (var list in new[] { state.tasks, state.added })
             foreach (var task in list)
                 if (task.tag == tag) task.Stop();
     }
@@ -38,23 +42,19 @@ public static class Scheduler
     public static int CountRunning(string tag)
     {
         int n = 0;
-        foreach (var list in new[] { tasks, added })
+        var state = Engine.Current.scheduler;
+        foreach (var list in new[] { state.tasks, state.added })
             foreach (var task in list)
                 if (task.IsRunning && task.tag == tag) n++;
         return n;
     }
 
-    internal static void Step()
+    internal static void Step(State state)
     {
+        var (tasks, added) = (state.tasks, state.added);
         tasks.AddRange(added);
         added.Clear();
         for (int i = 0; i < tasks.Count; i++) tasks[i].Step();
         tasks.RemoveAll(t => !t.IsRunning);
-    }
-
-    internal static void Reset()
-    {
-        tasks.Clear();
-        added.Clear();
     }
 }

@@ -11,20 +11,24 @@ public static class Screen
     public const float ASPECT = 9f / 16f;
 
     /// <summary>The play area in window pixels (origin top left).</summary>
-    public static Rect playArea { get; private set; } = new(0, 0, 1080, 1920);
+    public static Rect playArea => Engine.Current.playArea;
 
-    internal static void Fit(int windowWidth, int windowHeight)
+    internal static void Fit(Engine engine, int windowWidth, int windowHeight)
     {
         float w = windowWidth, h = windowHeight;
         if (w <= 0 || h <= 0) return;
         float areaW = MathF.Min(w, h * ASPECT);
         float areaH = areaW / ASPECT;
-        playArea = new Rect(MathF.Floor((w - areaW) / 2), MathF.Floor((h - areaH) / 2), areaW, areaH);
+        engine.playArea = new Rect(MathF.Floor((w - areaW) / 2), MathF.Floor((h - areaH) / 2), areaW, areaH);
     }
 
-    public static Vector2 WindowToScreen(Vector2 window) =>
+    public static Vector2 WindowToScreen(Vector2 window) => WindowToScreen(playArea, window);
+
+    public static Vector2 ScreenToWindow(Vector2 screen) => ScreenToWindow(playArea, screen);
+
+    internal static Vector2 WindowToScreen(Rect playArea, Vector2 window) =>
         new(window.X - playArea.x, playArea.y + playArea.height - window.Y);
 
-    public static Vector2 ScreenToWindow(Vector2 screen) =>
+    internal static Vector2 ScreenToWindow(Rect playArea, Vector2 screen) =>
         new(playArea.x + screen.X, playArea.y + playArea.height - screen.Y);
 }

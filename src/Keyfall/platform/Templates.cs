@@ -6,18 +6,14 @@ namespace Keyfall.Platform;
 /// </summary>
 public static class Templates
 {
-    static readonly Dictionary<string, Func<GameObject>> builders = new();
-
-    public static void Register(string path, Func<GameObject> build) => builders[path] = build;
+    public static void Register(string path, Func<GameObject> build) => Engine.Current.templates[path] = build;
 
     /// <summary>A new instance named after its path, or none when the path has no template.</summary>
     public static GameObject? Create(string path)
     {
-        if (!builders.TryGetValue(path, out var build)) return null;
+        if (!Engine.Current.templates.TryGetValue(path, out var build)) return null;
         var instance = build();
         instance.name = path;
         return instance;
     }
-
-    internal static void Reset() => builders.Clear();
 }

@@ -1,37 +1,49 @@
 namespace Keyfall.Platform;
 
-/// <summary>Frame time and real time, as the frame loop advances them.</summary>
+/// <summary>Frame time and real time of the current run, as the frame loop advances them.</summary>
 public static class Time
 {
     /// <summary>Longest frame time a single step may advance, so a stall does not throw tiles across the screen.</summary>
     public const float maximumDeltaTime = 1f / 3f;
 
-    public static float timeScale = 1f;
-    public static float deltaTime { get; private set; }
-    public static float unscaledDeltaTime { get; private set; }
-    public static float time { get; private set; }
-    public static float unscaledTime { get; private set; }
-    public static int frameCount { get; private set; }
-
-    /// <summary>Seconds since start by the host's clock, whatever the frame loop does.</summary>
-    public static float realtimeSinceStartup => (float)((Engine.Backend?.Window.RealTime ?? 0) - startRealTime);
-
-    static double startRealTime;
-
-    internal static void Advance(float dt)
+    internal sealed class State
     {
-        unscaledDeltaTime = Math.Clamp(dt, 0f, maximumDeltaTime);
-        deltaTime = unscaledDeltaTime * timeScale;
-        time += deltaTime;
-        unscaledTime += unscaledDeltaTime;
-        frameCount++;
+        public float timeScale = 1f;
+        public float deltaTime, unscaledDeltaTime, time, unscaledTime;
+        public int frameCount;
+        public double startRealTime;
     }
 
-    internal static void Reset()
+    static State Clock => Engine.Current.time;
+
+    public static float timeScale
     {
-        timeScale = 1f;
-        deltaTime = unscaledDeltaTime = time = unscaledTime = 0f;
-        frameCount = 0;
-        startRealTime = Engine.Backend?.Window.RealTime ?? 0;
+        get => Clock.timeScale;
+        set => Clock.timeScale = value;
+    }
+
+    public static float deltaTime => Clock.deltaTime;
+    public static float unscaledDeltaTime => Clock.unscaledDeltaTime;
+    public static float time => Clock.time;
+    public static float unscaledTime => Clock.unscaledTime;
+    public static int frameCount => Clock.frameCount;
+
+    /// <summary>Seconds since start by the host's clock, whatever the frame loop does.</summary>
+    public static float realtimeSinceStartup
+    {
+        get
+        {
+            var engine = Engine.Current;
+            return (float)((engine.Backend?.Window.RealTime ?? 0) - engine.time.startRealTime);
+        }
+    }
+
+    internal static void Advance(State clock, float dt)
+    {
+        clock.unscaledDeltaTime = Math.Clamp(dt, 0f, maximumDeltaTime);
+        clock.deltaTime = clock.unscaledDeltaTime * clock.timeScale;
+        clock.time += clock.deltaTime;
+        clock.unscaledTime += clock.unscaledDeltaTime;
+        clock.frameCount++;
     }
 }

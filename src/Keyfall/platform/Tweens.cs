@@ -5,8 +5,11 @@ namespace Keyfall.Platform;
 /// <summary>Makes and runs tweens: move, scale, rotate, fade, or any value.</summary>
 public static class Tweens
 {
-    static readonly List<Tween> active = new();
-    static readonly List<Tween> added = new();
+    internal sealed class State
+    {
+        public readonly List<Tween> active = new();
+        public readonly List<Tween> added = new();
+    }
 
     public static Tween Move(Transform t, Vector3 to, float duration) =>
         To(t, t.gameObject, () => t.position, v => t.position = v, to, duration);
@@ -38,19 +41,21 @@ public static class Tweens
     /// <summary>Stops every tween of the target; with complete, each first jumps to its end.</summary>
     public static void Kill(object target, bool complete = false)
     {
-        foreach (var list in new[] { active, added })
+        var state = Engine.Current.tweens;
+        foreach (var list in new[] { state.active, state.added })
             for (int i = 0; i < list.Count; i++)
                 if (ReferenceEquals(list[i].target, target)) list[i].Kill(complete);
     }
 
     static Tween Add(Tween tween)
     {
-        added.Add(tween);
+        Engine.Current.tweens.added.Add(tween);
         return tween;
     }
 
-    internal static void Step(float dt, float unscaledDt)
+    internal static void Step(State state, float dt, float unscaledDt)
     {
+        var (active, added) = (state.active, state.added);
         active.AddRange(added);
         added.Clear();
         for (int i = 0; i < active.Count; i++)
@@ -59,11 +64,5 @@ public static class Tweens
             tween.Step(tween.realTime ? unscaledDt : dt);
         }
         active.RemoveAll(t => !t.IsActive);
-    }
-
-    internal static void Reset()
-    {
-        active.Clear();
-        added.Clear();
     }
 }

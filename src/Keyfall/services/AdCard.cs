@@ -18,7 +18,7 @@ public class AdCard : Component
     static readonly Color[] TileColors =
         [Color.FromHex("#4FC3F7"), Color.FromHex("#7E57C2"), Color.FromHex("#26A69A"), Color.FromHex("#FF7043")];
 
-    static AdCard? current;
+    static readonly RunLocal<AdCard?> current = new();
 
     /// <summary>
     /// The card on screen, or none. While one is up, game time stands still, as a phone app's does
@@ -26,10 +26,10 @@ public class AdCard : Component
     /// </summary>
     public static AdCard? Current
     {
-        get => current;
+        get => current.Value;
         private set
         {
-            current = value;
+            current.Value = value;
             Time.timeScale = value == null ? 1 : 0;
         }
     }
@@ -41,8 +41,6 @@ public class AdCard : Component
     float shownAt;
     Action? onClosed;
     Action<bool>? onCompleted;
-
-    static AdCard() => Engine.OnReset(() => Current = null);
 
     /// <summary>Shows an interstitial; false when a card is already up (then nothing will be reported).</summary>
     public static bool ShowInterstitial(SongData? song, Action onClosed)

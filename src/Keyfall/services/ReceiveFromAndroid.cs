@@ -16,7 +16,7 @@ public class ReceiveFromAndroid : Component
     /// <summary>The receiver the answers are addressed to, made on first use.</summary>
     public static ReceiveFromAndroid Find()
     {
-        foreach (var go in Engine.Objects)
+        foreach (var go in Engine.Current.Objects)
             if (go.name == OBJECT_NAME && !go.IsDestroyed && go.GetComponent<ReceiveFromAndroid>() is { } found) return found;
         return new GameObject(OBJECT_NAME) { dontDestroyOnLoad = true }.AddComponent<ReceiveFromAndroid>();
     }

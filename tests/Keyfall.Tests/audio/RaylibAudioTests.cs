@@ -61,18 +61,18 @@ public class RaylibAudioTests
         string data = Directory.CreateTempSubdirectory("keyfall-device-").FullName;
         var window = new HeadlessWindow(HeadlessHost.WIDTH, HeadlessHost.HEIGHT);
         var audio = new RaylibAudio();
-        Engine.Reset();
+        var engine = new Engine();
         Log.ToConsole = false;
         Log.Written += Listen;
         try
         {
-            Engine.Start(new Backend(window, new HeadlessRenderer(), new HeadlessInput(), audio), data);
+            engine.Start(new Backend(window, new HeadlessRenderer(), new HeadlessInput(), audio), data);
             void Play(float seconds)
             {
                 for (int i = 0; i < seconds * 60; i++)
                 {
                     window.RealTime += HeadlessHost.FRAME_TIME;
-                    Engine.Step(HeadlessHost.FRAME_TIME);
+                    engine.Step(HeadlessHost.FRAME_TIME);
                 }
             }
             Profile.Instance.Instrument = 0;
@@ -88,9 +88,9 @@ public class RaylibAudioTests
             player.LoadInstrument(player.instruments.FindIndex(i => i.id == "organ"));
             player.PlayNote(new Note("n", 0, 0, 64, 0.3f, 127));
             Play(0.5f);
-            Engine.Pause(true);
-            Engine.Pause(false);
-            Engine.Quit();
+            engine.Pause(true);
+            engine.Pause(false);
+            engine.Quit();
             audio.Dispose();
 
             Assert.Equal(player.instrument, player.instruments.FindIndex(i => i.id == "organ"));
@@ -100,8 +100,7 @@ public class RaylibAudioTests
         finally
         {
             Log.Written -= Listen;
-            Log.CloseFile();
-            Engine.Reset();
+            engine.Abandon();
             Directory.Delete(data, recursive: true);
         }
     }

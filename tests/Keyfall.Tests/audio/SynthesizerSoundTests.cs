@@ -112,46 +112,40 @@ public class SynthesizerSoundTests
     {
         var warnings = new List<string>();
         void Listen(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
+        new Engine();
         Log.Written += Listen;
-        try
-        {
-            var device = new HeadlessAudio { Recording = false };
-            var synth = new LibFluidSynth(device);
-            synth.init(1.2f);
-            synth.loadSF(Path.Combine(TestContent.Packaged, "soundfonts", "organ.sf2"));
-            for (int c = 0; c < 5; c++) synth.programChange(c, 19);
+        var device = new HeadlessAudio { Recording = false };
+        var synth = new LibFluidSynth(device);
+        synth.init(1.2f);
+        synth.loadSF(Path.Combine(TestContent.Packaged, "soundfonts", "organ.sf2"));
+        for (int c = 0; c < 5; c++) synth.programChange(c, 19);
 
-            bool running = true;
-            Exception? failure = null;
-            var audioThread = new Thread(() =>
-            {
-                var fill = new float[256 * 2];
-                try { while (Volatile.Read(ref running)) device.Render(fill); }
-                catch (Exception e) { failure = e; }
-            });
-            audioThread.Start();
-            for (int i = 0; i < 3000; i++)
-            {
-                int c = i % 5, key = 48 + i % 24;
-                synth.noteOn(c, key, 127);
-                Thread.SpinWait(200);
-                synth.noteOff(c, key);
-                // Far faster than any player, but not so fast that the queue fills.
-                if (i % 50 == 0) Thread.Sleep(1);
-            }
-            Volatile.Write(ref running, false);
-            audioThread.Join();
-
-            Assert.Null(failure);
-            Assert.Empty(warnings);
-            // An organ holds a note for as long as it is on: any lost "noteOff" would still sound.
-            float[] tail = device.Render(RATE * 3);
-            Assert.True(tail[^(RATE / 5 * 2)..].Max(Math.Abs) < 1e-3f);
-        }
-        finally
+        bool running = true;
+        Exception? failure = null;
+        var audioThread = new Thread(() =>
         {
-            Log.Written -= Listen;
+            var fill = new float[256 * 2];
+            try { while (Volatile.Read(ref running)) device.Render(fill); }
+            catch (Exception e) { failure = e; }
+        });
+        audioThread.Start();
+        for (int i = 0; i < 3000; i++)
+        {
+            int c = i % 5, key = 48 + i % 24;
+            synth.noteOn(c, key, 127);
+            Thread.SpinWait(200);
+            synth.noteOff(c, key);
+            // Far faster than any player, but not so fast that the queue fills.
+            if (i % 50 == 0) Thread.Sleep(1);
         }
+        Volatile.Write(ref running, false);
+        audioThread.Join();
+
+        Assert.Null(failure);
+        Assert.Empty(warnings);
+        // An organ holds a note for as long as it is on: any lost "noteOff" would still sound.
+        float[] tail = device.Render(RATE * 3);
+        Assert.True(tail[^(RATE / 5 * 2)..].Max(Math.Abs) < 1e-3f);
     }
 
     [Fact]
@@ -159,18 +153,12 @@ public class SynthesizerSoundTests
     {
         var warnings = new List<string>();
         void Listen(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
+        new Engine();
         Log.Written += Listen;
-        try
-        {
-            var device = new HeadlessAudio { Recording = false };
-            var synth = new LibFluidSynth(device);
-            synth.init(1.2f);
-            for (int i = 0; i < 10_000; i++) synth.noteOn(0, 60, 127);
-            Assert.Single(warnings);
-        }
-        finally
-        {
-            Log.Written -= Listen;
-        }
+        var device = new HeadlessAudio { Recording = false };
+        var synth = new LibFluidSynth(device);
+        synth.init(1.2f);
+        for (int i = 0; i < 10_000; i++) synth.noteOn(0, 60, 127);
+        Assert.Single(warnings);
     }
 }

@@ -15,7 +15,7 @@ public class CoreServicesTests
         Assert.Same(first, second);
         Assert.Equal("EventManager (Singleton)", first.gameObject.name);
         Assert.True(first.gameObject.dontDestroyOnLoad);
-        Assert.Single(Engine.Objects, o => o.name == "EventManager (Singleton)");
+        Assert.Single(host.Engine.Objects, o => o.name == "EventManager (Singleton)");
     }
 
     sealed class Placed : Singleton<Placed>
@@ -108,12 +108,12 @@ public class CoreServicesTests
         events.AddListener(GameEvent.OnLevelChange, null);
         events.AddListener(GameEvent.OnLevelChange, (_, _, _) => { });
         events.PostNotification(GameEvent.OnCoinChange, events, null);
-        Engine.NotifySceneLoaded();
+        host.Engine.NotifySceneLoaded();
         Assert.Equal([GameEvent.OnLevelChange], events.Listeners.Keys);
         Assert.Single(events.Listeners[GameEvent.OnLevelChange]);
 
         events.RemoveEvent(GameEvent.OnLevelChange);
-        Engine.NotifySceneLoaded();
+        host.Engine.NotifySceneLoaded();
         Assert.Empty(events.Listeners);
     }
 

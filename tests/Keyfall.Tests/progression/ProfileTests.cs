@@ -375,17 +375,17 @@ public class ProfileTests
                 Profile.Instance.Coins = 100;
                 Profile.Instance.SaveData();
                 Profile.Instance.Coins = 999;
-                FileStore.BeforeRename = _ => throw new IOException("power cut");
+                host.Engine.beforeRename = _ => throw new IOException("power cut");
                 try
                 {
                     Profile.Instance.SaveData();
                 }
                 finally
                 {
-                    FileStore.BeforeRename = null;
+                    host.Engine.beforeRename = null;
                 }
                 Assert.False(File.Exists(Path.Combine(dir, Profile.SAVE_NAME + ".tmp")));
-                Engine.Reset(); // the process dies: no orderly quit
+                host.Abandon(); // the process dies: no orderly quit
             }
             using var next = new HeadlessHost(dir);
             Assert.Equal(100, Profile.Instance.Coins);

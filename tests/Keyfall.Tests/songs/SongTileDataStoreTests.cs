@@ -7,11 +7,11 @@ public sealed class SongTileDataStoreTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "keyfall-songs-" + Guid.NewGuid().ToString("N"));
     readonly string content, data;
-    readonly string savedDataPath = Application.persistentDataPath, savedResourceRoot = Resources.Root;
     readonly List<(LogLevel level, string message)> log = new();
 
     public SongTileDataStoreTests()
     {
+        new Engine();
         content = Path.Combine(root, "content");
         data = Path.Combine(root, "data");
         Directory.CreateDirectory(Path.Combine(content, "songs"));
@@ -23,9 +23,6 @@ public sealed class SongTileDataStoreTests : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= Record;
-        Resources.Root = savedResourceRoot;
-        Application.persistentDataPath = savedDataPath;
         Directory.Delete(root, recursive: true);
     }
 

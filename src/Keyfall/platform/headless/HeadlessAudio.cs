@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Keyfall.Platform.Headless;
 
@@ -91,19 +92,17 @@ public sealed class HeadlessAudio : IAudioDevice
         if (Recording) VoiceCalls.Add(new VoiceCall(call, clip.name, position, Now));
     }
 
-    internal void RecordSynth(string call, string args)
+    /// <summary>Keeps the call, its numbers written out after its text, space-separated.</summary>
+    public void SynthCalled(string call, string text, params ReadOnlySpan<int> numbers)
     {
-        if (Recording) SynthCalls.Add(new SynthCall(call, args, Now));
-    }
-
-    internal void RecordSynth(string call, int a, int b)
-    {
-        if (Recording) RecordSynth(call, string.Create(CultureInfo.InvariantCulture, $"{a} {b}"));
-    }
-
-    internal void RecordSynth(string call, int a, int b, int c)
-    {
-        if (Recording) RecordSynth(call, string.Create(CultureInfo.InvariantCulture, $"{a} {b} {c}"));
+        if (!Recording) return;
+        var args = new StringBuilder(text);
+        foreach (int n in numbers)
+        {
+            if (args.Length > 0) args.Append(' ');
+            args.Append(n.ToString(CultureInfo.InvariantCulture));
+        }
+        SynthCalls.Add(new SynthCall(call, args.ToString(), Now));
     }
 
     public void OpenStream(int sampleRate, IPcmSource source)

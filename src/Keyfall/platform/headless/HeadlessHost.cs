@@ -15,14 +15,16 @@ public sealed class HeadlessHost : IDisposable
     public readonly HeadlessRenderer Renderer = new();
     public readonly HeadlessInput Input = new();
     public readonly HeadlessAudio Audio = new();
+    /// <summary>The run this host owns, current on the thread that made the host.</summary>
+    public readonly Engine Engine = new();
     public readonly string DataPath;
     public readonly List<(LogLevel level, string message)> LogLines = new();
     readonly bool ownsDataPath;
+    bool abandoned;
 
-    /// <summary>Starts a fresh engine; the data directory is a new temporary one unless given.</summary>
+    /// <summary>Starts a new engine; the data directory is a new temporary one unless given.</summary>
     public HeadlessHost(string? dataPath = null, int seed = 12345, string? contentRoot = null)
     {
-        Engine.Reset();
         ownsDataPath = dataPath == null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "keyfall-test-" + Guid.NewGuid().ToString("N"));
         Log.ToConsole = false;
@@ -62,14 +64,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Puts the primary pointer down at a screen point (origin bottom left) and steps a frame.</summary>
     public void PointerDown(Vector2 screen)
     {
-        Input.Pointer = Platform.Screen.ScreenToWindow(screen);
+        Input.Pointer = Platform.Screen.ScreenToWindow(Engine.playArea, screen);
         Input.PointerHeld = true;
         Step();
     }
 
     public void PointerMove(Vector2 screen)
     {
-        Input.Pointer = Platform.Screen.ScreenToWindow(screen);
+        Input.Pointer = Platform.Screen.ScreenToWindow(Engine.playArea, screen);
         Step();
     }
 
@@ -98,12 +100,17 @@ public sealed class HeadlessHost : IDisposable
 
     public void Quit() => Engine.Quit();
 
+    /// <summary>The process dies: no quit notices, nothing saved, the data folder let go.</summary>
+    public void Abandon()
+    {
+        abandoned = true;
+        Engine.Abandon();
+    }
+
     public void Dispose()
     {
-        if (!Application.isQuitting) Engine.Quit();
+        if (!Application.isQuitting && !abandoned) Engine.Quit();
         Log.Written -= Record;
-        Log.CloseFile();
-        Engine.Reset();
         if (ownsDataPath)
         {
             try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { }

@@ -35,9 +35,13 @@ public class ScreenManager : Component
     Toast toast = null!;
     bool firstSceneSeen;
 
-    public static ScreenManager? Instance { get; private set; }
+    static readonly RunLocal<ScreenManager?> instance = new();
 
-    static ScreenManager() => Engine.OnReset(() => Instance = null);
+    public static ScreenManager? Instance
+    {
+        get => instance.Value;
+        private set => instance.Value = value;
+    }
 
     /// <summary>Every registered name, in the order registered.</summary>
     public IReadOnlyList<string> Names => names;
@@ -60,12 +64,12 @@ public class ScreenManager : Component
         gameObject.dontDestroyOnLoad = true;
         loading = LoadingOverlay.Create(transform, LOADING_ORDER);
         toast = Toast.Create(transform, TOAST_ORDER);
-        Engine.SceneLoaded += SceneLoaded;
+        gameObject.engine.SceneLoaded += SceneLoaded;
     }
 
     protected internal override void OnDestroy()
     {
-        Engine.SceneLoaded -= SceneLoaded;
+        gameObject.engine.SceneLoaded -= SceneLoaded;
         if (Instance == this) Instance = null;
     }
 
@@ -143,7 +147,7 @@ public class ScreenManager : Component
         c.OnShow();
         onShown?.Invoke();
         Opened?.Invoke(name);
-        Engine.NotifySceneLoaded();
+        gameObject.engine.NotifySceneLoaded();
     }
 
     /// <summary>Opens a popup on top; one already open moves to the top and is set again.</summary>
@@ -213,7 +217,7 @@ public class ScreenManager : Component
         var below = screens[^1];
         Reveal(below, SCREEN_ORDER + screens.Count - 1);
         below.OnShow();
-        Engine.NotifySceneLoaded();
+        gameObject.engine.NotifySceneLoaded();
     }
 
     /// <summary>Back to the home screen alone: every popup and every other screen closes.</summary>

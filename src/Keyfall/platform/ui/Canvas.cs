@@ -13,20 +13,16 @@ public sealed class Canvas : Component
     public const float REFERENCE_WIDTH = 1080f, REFERENCE_HEIGHT = 1920f;
     public static readonly Vector2 ReferenceSize = new(REFERENCE_WIDTH, REFERENCE_HEIGHT);
 
-    static readonly List<Canvas> all = new();
-    static readonly List<Canvas> ordered = new();
-    static bool drawing;
+    internal sealed class State
+    {
+        public readonly List<Canvas> all = new();
+        public readonly List<Canvas> ordered = new();
+        public bool drawing;
+    }
 
     public int sortingOrder;
     /// <summary>While enabled, the back key reaches no screen or popup (loading overlay, ads).</summary>
     public bool blocksBackKey;
-
-    static Canvas() => Engine.OnReset(() =>
-    {
-        all.Clear();
-        ordered.Clear();
-        drawing = false;
-    });
 
     /// <summary>Window pixels per canvas unit.</summary>
     public static float scaleFactor => Screen.playArea.height / REFERENCE_HEIGHT;
@@ -52,7 +48,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            foreach (var canvas in all)
+            foreach (var canvas in Engine.Current.canvases.all)
                 if (canvas.blocksBackKey) return true;
             return false;
         }
@@ -69,29 +65,31 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
-        all.Add(this);
-        if (drawing) return;
-        drawing = true;
-        Engine.DrawOverlay += DrawAll;
+        var engine = gameObject.engine;
+        engine.canvases.all.Add(this);
+        if (engine.canvases.drawing) return;
+        engine.canvases.drawing = true;
+        engine.DrawOverlay += renderer => DrawAll(engine.canvases, renderer);
     }
 
-    protected internal override void OnDisable() => all.Remove(this);
+    protected internal override void OnDisable() => gameObject.engine.canvases.all.Remove(this);
 
-    static void SortCanvases()
+    static List<Canvas> SortCanvases(State canvases)
     {
+        var ordered = canvases.ordered;
         ordered.Clear();
-        foreach (var canvas in all)
+        foreach (var canvas in canvases.all)
         {
             int i = ordered.Count;
             while (i > 0 && ordered[i - 1].sortingOrder > canvas.sortingOrder) i--;
             ordered.Insert(i, canvas);
         }
+        return ordered;
     }
 
-    static void DrawAll(IRenderer renderer)
+    static void DrawAll(State canvases, IRenderer renderer)
     {
-        SortCanvases();
-        foreach (var canvas in ordered)
+        foreach (var canvas in SortCanvases(canvases))
             DrawNode(renderer, canvas.gameObject, Placement.Identity, ReferenceSize, 1f, 0f, isRoot: true);
     }
 
@@ -124,9 +122,9 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The topmost graphic that takes pointer rays at a canvas point, or none.</summary>
-    internal static Graphic? Raycast(Vector2 point)
+    internal static Graphic? Raycast(State canvases, Vector2 point)
     {
-        SortCanvases();
+        var ordered = SortCanvases(canvases);
         var everywhere = new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
         for (int i = ordered.Count - 1; i >= 0; i--)
         {

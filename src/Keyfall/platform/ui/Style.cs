@@ -17,39 +17,25 @@ public static class Style
     public static readonly Color MutedText = Color.FromHex("#A7AECB");
     public static readonly Color Dim = Color.FromHex("#000000A8");
 
-    static Font? regular, bold;
-    static bool loaded;
-
-    static Style() => Engine.OnReset(() =>
+    internal sealed class State
     {
-        regular = bold = null;
-        loaded = false;
-    });
-
-    public static Font? RegularFont
-    {
-        get
-        {
-            Load();
-            return regular;
-        }
+        public Font? regular, bold;
+        public bool loaded;
     }
 
-    public static Font? BoldFont
-    {
-        get
-        {
-            Load();
-            return bold;
-        }
-    }
+    public static Font? RegularFont => Fonts().regular;
 
-    static void Load()
+    public static Font? BoldFont => Fonts().bold;
+
+    static State Fonts()
     {
-        if (loaded || Engine.Backend == null) return;
-        loaded = true;
-        regular = Resources.LoadFont(REGULAR_FONT);
-        bold = Resources.LoadFont(BOLD_FONT) ?? regular;
-        if (regular == null) Log.Warning($"The font {REGULAR_FONT} is missing; texts use the renderer's own font.");
+        var engine = Engine.Current;
+        var fonts = engine.style;
+        if (fonts.loaded || engine.Backend == null) return fonts;
+        fonts.loaded = true;
+        fonts.regular = Resources.LoadFont(REGULAR_FONT);
+        fonts.bold = Resources.LoadFont(BOLD_FONT) ?? fonts.regular;
+        if (fonts.regular == null) Log.Warning($"The font {REGULAR_FONT} is missing; texts use the renderer's own font.");
+        return fonts;
     }
 }

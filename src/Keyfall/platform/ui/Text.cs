@@ -44,7 +44,7 @@ public class Text : Graphic
     /// <summary>The width of a string in canvas units at this text's size, or 0 with no renderer.</summary>
     public float MeasureWidth(string s)
     {
-        var renderer = Engine.Backend?.Renderer;
+        var renderer = gameObject.engine.Backend?.Renderer;
         float k = Canvas.scaleFactor;
         if (renderer == null || k <= 0 || s.Length == 0) return 0;
         return renderer.MeasureText(font, s, fontSize * k).X / k;

@@ -14,119 +14,124 @@ internal static class UiInput
     /// <summary>Canvas units the pointer must move before a press becomes a drag.</summary>
     const float DRAG_THRESHOLD = 14f;
 
-    static Selectable? pressed;
-    static IDragHandler? dragTarget;
-    static bool dragging;
-    static Vector2 pressPoint;
+    /// <summary>What the pointer and keyboard are doing to the widgets of one run.</summary>
+    internal sealed class State
+    {
+        Selectable? pressed;
+        IDragHandler? dragTarget;
+        bool dragging;
+        Vector2 pressPoint;
 
-    internal static InputField? focused;
+        public InputField? focused;
+        public bool pointerOverWidget, backKeyUsed;
+
+        public void Step(Canvas.State canvases)
+        {
+            backKeyUsed = false;
+            bool down = Input.GetMouseButtonDown(0), held = Input.GetMouseButton(0), up = Input.GetMouseButtonUp(0);
+            float wheel = Input.mouseScrollDelta;
+            Vector3 screen = Input.mousePosition;
+            Vector2 point = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+            Graphic? hit = down || held || up || wheel != 0 ? Canvas.Raycast(canvases, point) : null;
+            pointerOverWidget = held && hit != null;
+
+            if (down) Press(hit, point);
+            else if (held) Move(hit, point);
+            if (up) Release(hit, point);
+            if (wheel != 0 && FindAbove<IScrollHandler>(hit) is { } scroll) scroll.Scroll(wheel);
+            Keys();
+        }
+
+        void Press(Graphic? hit, Vector2 point)
+        {
+            var target = FindAbove<Selectable>(hit);
+            if (focused != null && focused != target) focused.EndEdit();
+            pressPoint = point;
+            dragging = false;
+            pressed = target != null && target.IsInteractable() ? target : null;
+            dragTarget = FindAbove<IDragHandler>(hit);
+            pressed?.OnPress(point);
+            // A control that is itself draggable (a slider) follows the pointer at once.
+            if (dragTarget != null && ReferenceEquals(dragTarget, pressed)) Begin(point);
+        }
+
+        void Move(Graphic? hit, Vector2 point)
+        {
+            if (!dragging && dragTarget != null && IsAlive(dragTarget) && Vector2.Distance(point, pressPoint) > DRAG_THRESHOLD)
+            {
+                if (pressed != null && !ReferenceEquals(pressed, dragTarget))
+                {
+                    pressed.OnRelease();
+                    pressed = null;
+                }
+                Begin(pressPoint);
+            }
+            if (dragging && dragTarget != null && IsAlive(dragTarget)) dragTarget.Drag(point);
+            if (pressed != null) pressed.pointerInside = FindAbove<Selectable>(hit) == pressed;
+        }
+
+        void Begin(Vector2 from)
+        {
+            dragging = true;
+            dragTarget!.BeginDrag(from);
+        }
+
+        void Release(Graphic? hit, Vector2 point)
+        {
+            if (dragging && dragTarget != null && IsAlive(dragTarget)) dragTarget.EndDrag(point);
+            var target = pressed;
+            pressed = null;
+            dragTarget = null;
+            dragging = false;
+            if (target == null || !target.isActiveAndEnabled) return;
+            target.OnRelease();
+            if (FindAbove<Selectable>(hit) == target && target.IsInteractable()) target.OnClick();
+        }
+
+        void Keys()
+        {
+            var field = focused;
+            if (field == null) return;
+            if (!field.isActiveAndEnabled)
+            {
+                field.EndEdit();
+                return;
+            }
+            if (Input.inputString.Length > 0) field.Type(Input.inputString);
+            if (Input.GetKeyRepeat(KeyCode.Backspace)) field.Backspace();
+            if (Input.GetKeyDown(KeyCode.Enter)) field.EndEdit();
+            else if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                backKeyUsed = true;
+                field.EndEdit();
+            }
+        }
+
+        public void Focus(InputField field)
+        {
+            if (focused == field) return;
+            focused?.EndEdit();
+            focused = field;
+        }
+    }
+
+    static State Run => Engine.Current.uiInput;
+
+    internal static InputField? focused
+    {
+        get => Run.focused;
+        set => Run.focused = value;
+    }
 
     /// <summary>The pointer is held over a widget this frame, so the world under it gets no notice.</summary>
-    internal static bool PointerOverWidget { get; private set; }
+    internal static bool PointerOverWidget => Run.pointerOverWidget;
 
     /// <summary>The back key was used by a text field this frame.</summary>
-    internal static bool BackKeyUsed { get; private set; }
+    internal static bool BackKeyUsed => Run.backKeyUsed;
 
-    static UiInput() => Engine.OnReset(Reset);
+    internal static void Step(Engine engine) => engine.uiInput.Step(engine.canvases);
 
-    static void Reset()
-    {
-        pressed = null;
-        dragTarget = null;
-        dragging = false;
-        focused = null;
-        PointerOverWidget = false;
-        BackKeyUsed = false;
-    }
-
-    internal static void Step()
-    {
-        BackKeyUsed = false;
-        bool down = Input.GetMouseButtonDown(0), held = Input.GetMouseButton(0), up = Input.GetMouseButtonUp(0);
-        float wheel = Input.mouseScrollDelta;
-        Vector3 screen = Input.mousePosition;
-        Vector2 point = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
-        Graphic? hit = down || held || up || wheel != 0 ? Canvas.Raycast(point) : null;
-        PointerOverWidget = held && hit != null;
-
-        if (down) Press(hit, point);
-        else if (held) Move(hit, point);
-        if (up) Release(hit, point);
-        if (wheel != 0 && FindAbove<IScrollHandler>(hit) is { } scroll) scroll.Scroll(wheel);
-        Keys();
-    }
-
-    static void Press(Graphic? hit, Vector2 point)
-    {
-        var target = FindAbove<Selectable>(hit);
-        if (focused != null && focused != target) focused.EndEdit();
-        pressPoint = point;
-        dragging = false;
-        pressed = target != null && target.IsInteractable() ? target : null;
-        dragTarget = FindAbove<IDragHandler>(hit);
-        pressed?.OnPress(point);
-        // A control that is itself draggable (a slider) follows the pointer at once.
-        if (dragTarget != null && ReferenceEquals(dragTarget, pressed)) Begin(point);
-    }
-
-    static void Move(Graphic? hit, Vector2 point)
-    {
-        if (!dragging && dragTarget != null && IsAlive(dragTarget) && Vector2.Distance(point, pressPoint) > DRAG_THRESHOLD)
-        {
-            if (pressed != null && !ReferenceEquals(pressed, dragTarget))
-            {
-                pressed.OnRelease();
-                pressed = null;
-            }
-            Begin(pressPoint);
-        }
-        if (dragging && dragTarget != null && IsAlive(dragTarget)) dragTarget.Drag(point);
-        if (pressed != null) pressed.pointerInside = FindAbove<Selectable>(hit) == pressed;
-    }
-
-    static void Begin(Vector2 from)
-    {
-        dragging = true;
-        dragTarget!.BeginDrag(from);
-    }
-
-    static void Release(Graphic? hit, Vector2 point)
-    {
-        if (dragging && dragTarget != null && IsAlive(dragTarget)) dragTarget.EndDrag(point);
-        var target = pressed;
-        pressed = null;
-        dragTarget = null;
-        dragging = false;
-        if (target == null || !target.isActiveAndEnabled) return;
-        target.OnRelease();
-        if (FindAbove<Selectable>(hit) == target && target.IsInteractable()) target.OnClick();
-    }
-
-    static void Keys()
-    {
-        var field = focused;
-        if (field == null) return;
-        if (!field.isActiveAndEnabled)
-        {
-            field.EndEdit();
-            return;
-        }
-        if (Input.inputString.Length > 0) field.Type(Input.inputString);
-        if (Input.GetKeyRepeat(KeyCode.Backspace)) field.Backspace();
-        if (Input.GetKeyDown(KeyCode.Enter)) field.EndEdit();
-        else if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            BackKeyUsed = true;
-            field.EndEdit();
-        }
-    }
-
-    internal static void Focus(InputField field)
-    {
-        if (focused == field) return;
-        focused?.EndEdit();
-        focused = field;
-    }
+    internal static void Focus(InputField field) => Run.Focus(field);
 
     static bool IsAlive(IDragHandler handler) => handler is Component { isActiveAndEnabled: true };
 
