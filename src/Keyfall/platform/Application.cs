@@ -16,6 +16,7 @@ public static class Application
         public string persistentDataPath = DefaultDataPath();
         public bool isQuitting, isPaused;
         public SystemLanguage systemLanguage = DetectSystemLanguage();
+        public readonly Dictionary<string, string?> environment = new();
     }
 
     static State Run => Engine.Current.application;
@@ -39,6 +40,13 @@ public static class Application
         get => Run.systemLanguage;
         set => Run.systemLanguage = value;
     }
+
+    /// <summary>An environment variable as this run sees it: the process's, unless the run set its own.</summary>
+    public static string? GetEnvironmentVariable(string name) =>
+        Run.environment.TryGetValue(name, out string? value) ? value : Environment.GetEnvironmentVariable(name);
+
+    /// <summary>Sets an environment variable for this run only, so runs side by side do not see each other's.</summary>
+    public static void SetEnvironmentVariable(string name, string? value) => Run.environment[name] = value;
 
     public static int targetFrameRate
     {

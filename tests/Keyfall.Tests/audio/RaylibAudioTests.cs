@@ -6,7 +6,6 @@ using Raylib_cs;
 namespace Keyfall.Tests.audio;
 
 /// <summary>The desktop sound device and the packaged clips, through raylib's own decoders.</summary>
-[Collection("Engine")]
 public class RaylibAudioTests
 {
     /// <summary>Decodes a sound file with raylib into 16-bit samples, through a WAV export.</summary>

@@ -3,7 +3,6 @@ using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.audio;
 
-[Collection("Engine")]
 public class SongPlayerTests
 {
     const int PIANO = 0, ELECTRIC_PIANO = 1;

@@ -6,7 +6,6 @@ using Keyfall.Platform.UI;
 namespace Keyfall.Tests.audio;
 
 /// <summary>The headless screen is 1080 × 1920, so canvas units and screen pixels are the same here.</summary>
-[Collection("Engine")]
 public class SoundEffectsTests
 {
     static readonly Vector2 ButtonPoint = new(540, 960);

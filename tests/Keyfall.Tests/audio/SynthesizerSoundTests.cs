@@ -4,7 +4,6 @@ using Keyfall.Platform.Headless;
 namespace Keyfall.Tests.audio;
 
 /// <summary>What the synthesizer really renders, pulled offline from the headless device.</summary>
-[Collection("Engine")]
 public class SynthesizerSoundTests
 {
     const int RATE = LibFluidSynth.SAMPLE_RATE;

@@ -5,7 +5,6 @@ using Keyfall.Platform.Headless;
 namespace Keyfall.Tests.content;
 
 /// <summary>The packaged catalogue and its songs, read the way the game reads them.</summary>
-[Collection("Engine")]
 public class PackagedSongTests
 {
     static readonly string Catalogue = Path.Combine(AppContext.BaseDirectory, "content", "songlist-English.csv");

@@ -5,7 +5,6 @@ using Keyfall.Platform.Headless;
 namespace Keyfall.Tests.content;
 
 /// <summary>The pictures every theme needs: the background behind the play field and the icon of the shop and the disk.</summary>
-[Collection("Engine")]
 public class PackagedThemeTests
 {
     [Fact]

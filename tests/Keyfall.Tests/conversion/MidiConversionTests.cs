@@ -2,7 +2,6 @@ using static Keyfall.Tests.conversion.MidiBytes;
 
 namespace Keyfall.Tests.conversion;
 
-[Collection("Engine")]
 public class MidiConversionTests
 {
     const string TwoTracksMessage = "Midi must have 2 tracks. Track 0 for playback, track 1 for tiles. \n";

@@ -1,6 +1,5 @@
 namespace Keyfall.Tests.conversion;
 
-[Collection("Engine")]
 public class RepairTests
 {
     static Note N(float time, int key, float length, long absoluteTime = 0) => new("n", absoluteTime, time, key, length, 100);

@@ -2,7 +2,6 @@ using static Keyfall.Tests.conversion.MidiBytes;
 
 namespace Keyfall.Tests.conversion;
 
-[Collection("Engine")]
 public sealed class SongCommandsTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "keyfall-commands-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.core;
 
-[Collection("Engine")]
 public class CoreServicesTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Keyfall.Tests.ui;
 namespace Keyfall.Tests.desktop;
 
 /// <summary>The developer's auto-play of a catalogue song and its one-line report.</summary>
-[Collection("Engine")]
 public class AutoplayTests
 {
     static AutoplayRun Play(GameFixture f, string storeID, int passes)

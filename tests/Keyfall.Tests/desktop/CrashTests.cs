@@ -6,7 +6,6 @@ using Keyfall.Tests.ui;
 namespace Keyfall.Tests.desktop;
 
 /// <summary>An exception that reaches the top of the frame loop: logged, the record saved, a message instead of a dead window.</summary>
-[Collection("Engine")]
 public class CrashTests
 {
     /// <summary>Throws from its update as many times as it is told.</summary>

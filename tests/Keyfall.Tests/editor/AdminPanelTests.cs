@@ -5,7 +5,6 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall.Tests.editor;
 
-[Collection("Engine")]
 public class AdminPanelTests
 {
     /// <summary>The panel in a band across the top of a canvas of its own, as the home screen holds it.</summary>

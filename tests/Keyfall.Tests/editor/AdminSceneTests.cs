@@ -8,7 +8,6 @@ using Keyfall.Tests.conversion;
 
 namespace Keyfall.Tests.editor;
 
-[Collection("Engine")]
 public class AdminSceneTests
 {
     const string MIDI_FILE = "test-2-tracks-type-1.mid";

@@ -4,7 +4,6 @@ using Keyfall.Platform.Screens;
 
 namespace Keyfall.Tests.editor;
 
-[Collection("Engine")]
 public class EditorLevelTests
 {
     const float U = 2.38f;

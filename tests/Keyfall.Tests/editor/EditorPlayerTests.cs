@@ -4,7 +4,6 @@ using Keyfall.Platform;
 namespace Keyfall.Tests.editor;
 
 /// <summary>The editor used as its user would: presses, drags and buttons on the screen, then the game.</summary>
-[Collection("Engine")]
 public class EditorPlayerTests
 {
     const float U = 2.38f;

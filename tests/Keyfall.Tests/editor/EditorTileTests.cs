@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Keyfall.Tests.editor;
 
-[Collection("Engine")]
 public class EditorTileTests
 {
     const float U = 2.38f;

@@ -4,7 +4,6 @@ using Keyfall.Platform.Screens;
 namespace Keyfall.Tests.editor;
 
 /// <summary>The listen popup over the booted game: the preview, playing, and the developer tools.</summary>
-[Collection("Engine")]
 public class ListenPopupTests : IDisposable
 {
     readonly UserSongGame game = new();

@@ -9,7 +9,6 @@ using Keyfall.Tests.conversion;
 namespace Keyfall.Tests.editor;
 
 /// <summary>The player's own MIDI files: listed, played once converted, refused with a reason.</summary>
-[Collection("Engine")]
 public class MySongTests : IDisposable
 {
     readonly UserSongGame game = new();
@@ -239,8 +238,15 @@ public class MySongTests : IDisposable
         Assert.Equal(["Broken", "Drums", "Scale"], MySongScene.songList.Select(s => s.name));
 
         // The newest real file: its row's play button, the game, the start tile and the first tile.
-        game.Tap(game.Row(popup, 1).playButton);
+        // Its conversion is held before it is kept, so it cannot end before the overlay is looked at.
+        var row = game.Row(popup, 1);
+        string cache = Utils.ExternalSongCachePath(row.Model!.storeID!);
+        using var converting = new ManualResetEventSlim();
+        host.Engine.beforeRename = path => { if (path == cache) converting.Wait(); };
+        game.Tap(row.playButton);
         Assert.True(game.screens.IsLoading);
+        converting.Set();
+        host.Engine.beforeRename = null;
         Assert.True(game.WaitFor(() => game.PlayScreen != null));
         var play = game.PlayScreen!.Game!;
         host.Step();
@@ -286,7 +292,6 @@ internal sealed class UserSongGame : IDisposable
     public readonly TestContent content = new();
     public readonly string music = NewFolder("keyfall-music-");
     public readonly string config = NewFolder("keyfall-config-");
-    readonly string? savedConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
     public readonly HeadlessHost host;
     public readonly SceneController screens;
 
@@ -303,8 +308,8 @@ internal sealed class UserSongGame : IDisposable
         WriteContent("songs/test_chords.json", Utils.SongTileDataToJson(chords));
         // The game scans the player's music folder; the desktop's folder settings point it here.
         File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), $"XDG_MUSIC_DIR=\"{music}\"\n");
-        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
         host = new HeadlessHost(contentRoot: content.Root);
+        Application.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
         Application.systemLanguage = SystemLanguage.English;
         KeyfallApp.Boot();
         screens = (SceneController)Keyfall.Platform.Screens.ScreenManager.Instance!;
@@ -400,7 +405,6 @@ internal sealed class UserSongGame : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", savedConfig);
         content.Dispose();
         foreach (string folder in new[] { music, config })
         {

@@ -4,7 +4,6 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall.Tests.gameplay;
 
-[Collection("Engine")]
 public class PlayScreenTests
 {
     static RevivePopup OpenRevive(PlayFixture play)

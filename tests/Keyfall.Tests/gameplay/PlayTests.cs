@@ -5,7 +5,6 @@ using Keyfall.Platform.Screens;
 
 namespace Keyfall.Tests.gameplay;
 
-[Collection("Engine")]
 public class PlayTests
 {
     [Fact]

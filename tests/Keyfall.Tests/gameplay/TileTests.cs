@@ -3,7 +3,6 @@ using Keyfall.Platform;
 
 namespace Keyfall.Tests.gameplay;
 
-[Collection("Engine")]
 public class TileTests
 {
     static LongTile FirstLongTile(PlayFixture play) => (LongTile)play.game.queue.Peek();

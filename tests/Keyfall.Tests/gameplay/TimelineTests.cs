@@ -2,7 +2,6 @@ using Keyfall.Platform;
 
 namespace Keyfall.Tests.gameplay;
 
-[Collection("Engine")]
 public class TimelineTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Keyfall.Platform.Headless;
 namespace Keyfall.Tests.platform;
 
 /// <summary>The data folder belongs to one copy of the game at a time, and keeps the last run's log.</summary>
-[Collection("Engine")]
 public class DataFolderTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "keyfall-folder-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.platform;
 
-[Collection("Engine")]
 public class LifecycleTests
 {
     sealed class Recorder : Component

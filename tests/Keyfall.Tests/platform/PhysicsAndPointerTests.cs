@@ -4,7 +4,6 @@ using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.platform;
 
-[Collection("Engine")]
 public class PhysicsAndPointerTests
 {
     sealed class PointerProbe : Component

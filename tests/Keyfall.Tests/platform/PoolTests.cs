@@ -3,7 +3,6 @@ using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.platform;
 
-[Collection("Engine")]
 public class PoolTests
 {
     const string PATH = "Templates/SingleTile";

@@ -5,7 +5,6 @@ using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.platform;
 
-[Collection("Engine")]
 public class TimingTests
 {
     [Fact]

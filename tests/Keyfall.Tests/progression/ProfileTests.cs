@@ -6,7 +6,6 @@ using Keyfall.Tests.ui;
 
 namespace Keyfall.Tests.progression;
 
-[Collection("Engine")]
 public class ProfileTests
 {
     static string SavePath(HeadlessHost host) => Path.Combine(host.DataPath, Profile.SAVE_NAME);

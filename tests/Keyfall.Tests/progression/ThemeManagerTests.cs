@@ -2,7 +2,6 @@ using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.progression;
 
-[Collection("Engine")]
 public class ThemeManagerTests
 {
     [Theory]

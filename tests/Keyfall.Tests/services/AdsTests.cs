@@ -5,7 +5,6 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall.Tests.services;
 
-[Collection("Engine")]
 public class AdsTests
 {
     static HeadlessHost Start()

@@ -4,7 +4,6 @@ using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.services;
 
-[Collection("Engine")]
 public class AnalyticsTests
 {
     static string EventsFile(HeadlessHost host) => Path.Combine(host.DataPath, AnalyticsStore.FOLDER, AnalyticsStore.FILE_NAME);

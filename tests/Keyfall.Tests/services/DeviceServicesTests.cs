@@ -3,7 +3,6 @@ using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.services;
 
-[Collection("Engine")]
 public class DeviceServicesTests : IDisposable
 {
     readonly string music = Path.Combine(Path.GetTempPath(), "keyfall-music-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Keyfall.Platform.Headless;
 
 namespace Keyfall.Tests.songs;
 
-[Collection("Engine")]
 public class CatalogueTests : IDisposable
 {
     const string HEADER = "ID,name,author,price,category,storeID,sort,level,ruby,status,beat";

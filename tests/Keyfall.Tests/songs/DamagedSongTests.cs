@@ -6,7 +6,6 @@ using static Keyfall.Tests.ui.GameFixture;
 namespace Keyfall.Tests.songs;
 
 /// <summary>Damaged tile data never crashes a play: an unreadable saved copy gives way to the packaged song, and a song with nothing to play is refused.</summary>
-[Collection("Engine")]
 public class DamagedSongTests
 {
     const string NOTES = "[{\"time\":0,\"key\":60,\"length\":0.2},{\"time\":0.5,\"key\":62,\"length\":0.2}]";

@@ -2,7 +2,6 @@ using System.Text.Json;
 
 namespace Keyfall.Tests.songs;
 
-[Collection("Engine")]
 public class SongTileDataFileTests
 {
     static SongTileData Sample()

@@ -2,7 +2,6 @@ using Keyfall.Platform;
 
 namespace Keyfall.Tests.songs;
 
-[Collection("Engine")]
 public sealed class SongTileDataStoreTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "keyfall-songs-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using static Keyfall.Tests.ui.GameFixture;
 namespace Keyfall.Tests.ui;
 
 /// <summary>The home screen and its song rows, played with the mouse through the headless host.</summary>
-[Collection("Engine")]
 public class HomeTests
 {
     /// <summary>The action a row offers: the one button or text of the five that is shown.</summary>

@@ -8,7 +8,6 @@ using Keyfall.Platform.UI;
 namespace Keyfall.Tests.ui;
 
 /// <summary>The first screen and the language popup, with the packaged table, clicked as a player would.</summary>
-[Collection("Engine")]
 public class LanguagesPopupTests
 {
     static (HeadlessHost host, SceneController scenes) StartGame(SystemLanguage device)

@@ -4,7 +4,6 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall.Tests.ui;
 
-[Collection("Engine")]
 public class LocalizationTests : IDisposable
 {
     const string Table = """

@@ -5,7 +5,6 @@ using static Keyfall.Tests.ui.GameFixture;
 namespace Keyfall.Tests.ui;
 
 /// <summary>The daily spin and the coins and diamonds offers.</summary>
-[Collection("Engine")]
 public class OffersTests
 {
     static DailySpinPopup OpenSpin(GameFixture game, bool spin)

@@ -6,7 +6,6 @@ using static Keyfall.Tests.ui.GameFixture;
 namespace Keyfall.Tests.ui;
 
 /// <summary>Whole rounds of the game as a player plays them: home, shop, play, loss or win, results and home again.</summary>
-[Collection("Engine")]
 public class PlayerLoopTests
 {
     static Game CurrentGame() => Assert.IsType<GameplayScene>(Screens.TopScreen).Game!;

@@ -4,7 +4,6 @@ using static Keyfall.Tests.ui.GameFixture;
 namespace Keyfall.Tests.ui;
 
 /// <summary>The profile bar above the home screen and the popups its areas open.</summary>
-[Collection("Engine")]
 public class ProfileBarTests
 {
     [Theory]

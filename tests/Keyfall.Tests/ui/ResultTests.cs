@@ -5,7 +5,6 @@ using static Keyfall.Tests.ui.GameFixture;
 namespace Keyfall.Tests.ui;
 
 /// <summary>The results screen, its payout and suggestions, and the level-up popup.</summary>
-[Collection("Engine")]
 public class ResultTests
 {
     static ResultScene ShowResult(GameFixture game, int song, int score, int stars, int coins)

@@ -6,7 +6,6 @@ using static Keyfall.Tests.ui.GameFixture;
 namespace Keyfall.Tests.ui;
 
 /// <summary>The settings popup, the confirmation popup and the rating popup.</summary>
-[Collection("Engine")]
 public class SettingsTests
 {
     static SettingsPanel OpenSettings(GameFixture game)

@@ -7,7 +7,6 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall.Tests.platform.screens;
 
-[Collection("Engine")]
 public class ScreenManagerTests
 {
     /// <summary>Records its hooks; its widget is a button over the middle of the screen.</summary>

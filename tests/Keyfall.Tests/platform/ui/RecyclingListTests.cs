@@ -5,7 +5,6 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall.Tests.platform.ui;
 
-[Collection("Engine")]
 public class RecyclingListTests
 {
     const float ROW = 100f, VIEW_HEIGHT = 1000f;

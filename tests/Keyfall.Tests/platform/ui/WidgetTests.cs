@@ -6,7 +6,6 @@ using Keyfall.Platform.UI;
 namespace Keyfall.Tests.platform.ui;
 
 /// <summary>The headless screen is 1080 × 1920, so canvas units and screen pixels are the same here.</summary>
-[Collection("Engine")]
 public class WidgetTests
 {
     static Button ButtonAt(Transform parent, string name, Vector2 center, Vector2 size, List<string> clicks)
