@@ -109,7 +109,7 @@ public class ListenPopup : Controller
         if (!song.externalSong) SongPlayer.Instance.PlaySong(song.storeID ?? "", PREVIEW_TAG);
         songText.text = song.name ?? "";
         authorText.text = song.author ?? "";
-        bool converted = Utils.IsSongConverted(song);
+        bool converted = ConvertedSongs.IsConverted(song);
         statusText.text = converted
             ? Localization.Instance.Get("converted", "Converted")
             : Localization.Instance.Get("not_converted", "Not converted yet");
@@ -127,12 +127,23 @@ public class ListenPopup : Controller
             MySongScene.PlayExternalSong(songData.storeID ?? "", songData.name ?? "");
             return;
         }
-        if (!Utils.IsSongPlayable(songData))
+        if (!MayPlay(songData))
             GameManager.Instance.Toast(Localization.Instance.Get("not_owned", NOT_OWNED_TOAST));
-        else if (!Utils.IsSongConverted(songData))
+        else if (!ConvertedSongs.IsConverted(songData))
             GameManager.Instance.Toast(Localization.Instance.Get("song_no_tile_data", NO_TILE_DATA_TOAST));
         else
             GameManager.Instance.Play(songData);
+    }
+
+    /// <summary>
+    /// Whether the player may start a catalogue song: it is owned, developer mode is on, or it is free
+    /// and the player's level has reached the level it asks for.
+    /// </summary>
+    static bool MayPlay(SongData song)
+    {
+        var profile = Profile.Instance;
+        if (profile.Owned(song.id) || GameManager.Instance.IsAdmin) return true;
+        return song.price == 0 && song.ruby == 0 && (song.level < 1 || profile.Level >= song.level);
     }
 
     public void Edit()

@@ -62,7 +62,7 @@ public class MySongItemView : Component
         if (model == null) return;
         nameText.text = model.name ?? "";
         folderText.text = ReadablePath(Path.GetDirectoryName(model.storeID) ?? "");
-        bool converted = Utils.IsSongConverted(model);
+        bool converted = ConvertedSongs.IsConverted(model);
         statusText.text = converted
             ? Localization.Instance.Get("converted", "Converted")
             : Localization.Instance.Get("not_converted", "Not converted yet");

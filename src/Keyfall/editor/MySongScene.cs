@@ -124,7 +124,7 @@ public class MySongScene : Controller
         }
         localSong.Reset(songList.Count);
         ShowSearching();
-        foldersText.text = string.Join("\n", DeviceServices.MidiFolders().Select(MySongItemView.ReadablePath));
+        foldersText.text = string.Join("\n", MidiFolders.Searched().Select(MySongItemView.ReadablePath));
     }
 
     void ShowSearching()
@@ -134,13 +134,19 @@ public class MySongScene : Controller
         emptyState.SetActive(!searching && songList.Count == 0);
     }
 
-    /// <summary>
-    /// A file dropped this frame was copied into the game's folder during the frame's updates: a new search
-    /// finds it. A search that has ended refreshes the list.
-    /// </summary>
+    protected internal override void OnEnable() => SongImporter.Instance.SongsChanged += SearchAgain;
+
+    protected internal override void OnDisable()
+    {
+        if (!Application.isQuitting) SongImporter.Instance.SongsChanged -= SearchAgain;
+    }
+
+    /// <summary>Songs or a folder were dropped in: a new search finds them.</summary>
+    void SearchAgain() => GameManager.Instance.AudioList();
+
+    /// <summary>A search that has ended refreshes the list.</summary>
     protected internal override void LateUpdate()
     {
-        if (Input.droppedFiles.Any(DeviceServices.IsMidi)) GameManager.Instance.AudioList();
         var plugin = GameManager.Instance.plugin!;
         int finished = plugin.FinishedScans();
         if (finished != scansShown)
@@ -200,8 +206,8 @@ public class MySongScene : Controller
     public static void PlayExternalSong(string filePath, string title)
     {
         ScreenManager.Instance?.ShowLoading(0.5f, 0, null, 0.5f);
-        string cachePath = Utils.ExternalSongCachePath(filePath);
-        var work = Task.Run(() => Utils.LoadExternalSong(filePath, title, cachePath));
+        string cachePath = ConvertedSongs.CachePath(filePath);
+        var work = Task.Run(() => ConvertedSongs.Load(filePath, title, cachePath));
         Scheduler.Run(StartWhenLoaded(work, filePath));
     }
 
@@ -236,7 +242,7 @@ public class MySongScene : Controller
     /// </summary>
     static void NameCurrentSong(string filePath, string? name) => Profile.Instance.SongData = new SongData
     {
-        id = Utils.PathHash(filePath),
+        id = ConvertedSongs.PathHash(filePath),
         name = name,
         storeID = filePath,
         externalSong = true,

@@ -61,9 +61,9 @@ public class SongEditorScene : Controller
 
         var lines = new List<GameObject>();
         for (int i = 0; i < DIVIDERS; i++)
-            lines.Add(Utils.Quad("Divider", cameraObject.transform, new Vector3(0, 0, 1), new Vector2(0.03f, VIEW_SIZE * 2), DividerColor, -1,
+            lines.Add(Quad.Create("Divider", cameraObject.transform, new Vector3(0, 0, 1), new Vector2(0.03f, VIEW_SIZE * 2), DividerColor, -1,
                 LevelEditor.TILE_LAYER).gameObject);
-        var playback = Utils.Quad("Playback Line", cameraObject.transform, new Vector3(0, PLAYBACK_LINE_OFFSET, 10), new Vector2(viewWidth, 0.06f),
+        var playback = Quad.Create("Playback Line", cameraObject.transform, new Vector3(0, PLAYBACK_LINE_OFFSET, 10), new Vector2(viewWidth, 0.06f),
             PlaybackLineColor, 0, LevelEditor.TILE_LAYER).gameObject;
 
         levelEditor = new GameObject("LevelEditor", world.transform).AddComponent<LevelEditor>();

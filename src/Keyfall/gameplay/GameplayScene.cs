@@ -144,7 +144,7 @@ public class GameplayScene : Controller
         SongText.color = look.text;
         keysHint.color = look.text.WithAlpha(0.75f);
         keysHint.text = string.Format(CultureInfo.InvariantCulture,
-            Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(" ", Utils.LaneKeys()));
+            Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(" ", LaneKeys.Current()));
         StartPlay();
     }
 

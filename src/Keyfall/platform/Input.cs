@@ -29,8 +29,8 @@ public static class Input
     public static float mouseScrollDelta => state.wheel;
     /// <summary>Characters typed this frame.</summary>
     public static string inputString { get; private set; } = "";
-    /// <summary>Files dropped onto the window this frame.</summary>
-    public static IReadOnlyList<string> droppedFiles => state.droppedFiles;
+    /// <summary>Raised in a frame's input step, once, with the paths of the files and folders dropped onto the window since the last.</summary>
+    public static event Action<IReadOnlyList<string>>? FilesDropped;
 
     internal static void Poll(IInputSource source)
     {
@@ -40,6 +40,7 @@ public static class Input
         inputString = state.typed.Length == 0 ? "" : state.typed.ToString();
         pointerScreen = Screen.WindowToScreen(state.pointer);
         BuildTouches();
+        if (state.droppedFiles.Count > 0) FilesDropped?.Invoke(state.droppedFiles);
     }
 
     static void BuildTouches()
@@ -74,5 +75,6 @@ public static class Input
         lastPositions.Clear();
         pointerHeldBefore = false;
         inputString = "";
+        FilesDropped = null;
     }
 }

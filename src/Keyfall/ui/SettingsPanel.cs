@@ -55,7 +55,7 @@ public class SettingsPanel : Component
         var keysLabel = Utils.Label(root, "Keys label", "lane_keys", "Keys for the four columns", 42, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
         keysLabel.rectTransform.TopBand(600, 70, MARGIN, MARGIN);
         const float keyWidth = (WIDTH - 2 * MARGIN - 3 * 30) / 4;
-        for (int lane = 0; lane < Utils.DefaultLaneKeys.Length; lane++)
+        for (int lane = 0; lane < LaneKeys.Defaults.Length; lane++)
         {
             var key = Utils.TextButton(root, "Lane " + (lane + 1), "", "", Style.PanelLight, 52);
             key.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + lane * (keyWidth + 30), -680), new Vector2(keyWidth, 110));
@@ -68,9 +68,9 @@ public class SettingsPanel : Component
         foldersLabel.rectTransform.TopBand(FOLDERS_TOP - 80, 70, MARGIN, MARGIN);
         noFolders = Utils.Label(root, "No folders", "no_folders", "Your music folder is always searched.", 36, Style.MutedText, TextAnchor.MiddleLeft);
         noFolders.rectTransform.TopBand(FOLDERS_TOP, 86, MARGIN + 10, MARGIN);
-        for (int i = 0; i < Utils.MAX_MIDI_FOLDERS; i++) AddFolderRow(root, i);
+        for (int i = 0; i < MidiFolders.MAX_ADDED; i++) AddFolderRow(root, i);
 
-        float fieldTop = FOLDERS_TOP + Utils.MAX_MIDI_FOLDERS * FOLDER_STEP + 10;
+        float fieldTop = FOLDERS_TOP + MidiFolders.MAX_ADDED * FOLDER_STEP + 10;
         folderField = InputField.Create(root, "Folder path", "Type a folder path", 38);
         folderField.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN, -fieldTop), new Vector2(WIDTH - 2 * MARGIN - 230, 100));
         LocalizationText.Add((Text)folderField.placeholder!, "folder_placeholder");
@@ -125,12 +125,15 @@ public class SettingsPanel : Component
         soundToggle.SetIsOnWithoutNotify(UserSettings.Instance.SoundOn);
         waitingLane = -1;
         Localization.Instance.onChangeLanguages += Refresh;
+        SongImporter.Instance.SongsChanged += Refresh;
         Refresh();
     }
 
     protected internal override void OnDisable()
     {
-        if (!Application.isQuitting) Localization.Instance.onChangeLanguages -= Refresh;
+        if (Application.isQuitting) return;
+        Localization.Instance.onChangeLanguages -= Refresh;
+        SongImporter.Instance.SongsChanged -= Refresh;
     }
 
     protected internal override void Start() => soundToggle.onValueChanged += OnSoundClicked;
@@ -139,10 +142,10 @@ public class SettingsPanel : Component
     public void Refresh()
     {
         aboutText.text = Localization.Instance.Get("version", "Version") + " " + Application.version;
-        var keys = Utils.LaneKeys();
+        var keys = LaneKeys.Current();
         for (int lane = 0; lane < laneButtons.Count; lane++)
             laneButtons[lane].label!.text = lane == waitingLane ? Localization.Instance.Get("press_key", "Press a key") : keys[lane];
-        var folders = Utils.MidiFolders();
+        var folders = MidiFolders.Added();
         noFolders.gameObject.SetActive(folders.Count == 0);
         for (int i = 0; i < folderTexts.Count; i++)
         {
@@ -157,15 +160,12 @@ public class SettingsPanel : Component
     {
         if (waitingLane >= 0)
             foreach (char c in Input.inputString)
-                if (Utils.SetLaneKey(waitingLane, c))
+                if (LaneKeys.Set(waitingLane, c))
                 {
                     waitingLane = -1;
                     Refresh();
                     break;
                 }
-        if (Input.droppedFiles.Count == 0) return;
-        foreach (string dropped in Input.droppedFiles)
-            if (Directory.Exists(dropped)) AddFolder(dropped);
     }
 
     public void WaitForKey(int lane)
@@ -185,15 +185,10 @@ public class SettingsPanel : Component
 
     public void AddFolder(string path)
     {
-        string? refused = Utils.AddMidiFolder(path);
+        string? refused = MidiFolders.Add(path);
         if (refused != null)
         {
-            GameManager.Instance.Toast(Localization.Instance.Get(refused, refused switch
-            {
-                "folder_known" => "That folder is already in the list.",
-                "folder_full" => "Remove a folder first.",
-                _ => "That folder cannot be found.",
-            }));
+            GameManager.Instance.Toast(MidiFolders.Refusal(refused));
             return;
         }
         folderField.text = "";
@@ -202,8 +197,8 @@ public class SettingsPanel : Component
 
     void RemoveFolder(int row)
     {
-        var folders = Utils.MidiFolders();
-        if (row < folders.Count) Utils.RemoveMidiFolder(folders[row]);
+        var folders = MidiFolders.Added();
+        if (row < folders.Count) MidiFolders.Remove(folders[row]);
         Refresh();
     }
 

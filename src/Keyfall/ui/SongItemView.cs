@@ -132,7 +132,7 @@ public class SongItemView : Component
         if (m == null) return;
         var profile = Profile.Instance;
         nameText.text = m.name ?? "";
-        authorText.text = (m.author ?? "") + " · " + (Utils.IsSongConverted(m)
+        authorText.text = (m.author ?? "") + " · " + (ConvertedSongs.IsConverted(m)
             ? Localization.Instance.Get("converted", "Converted")
             : Localization.Instance.Get("not_converted", "Not converted yet"));
         favoriteToggle.SetIsOnWithoutNotify(profile.IsFavorite(m.id));

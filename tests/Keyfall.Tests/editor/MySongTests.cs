@@ -25,8 +25,8 @@ public class MySongTests : IDisposable
     [InlineData(@"C:\Users\Ana\Música\canción.mid", 971718198)]
     public void ThePathHashIsTheSameInEveryRun(string path, int hash)
     {
-        Assert.Equal(hash, Utils.PathHash(path));
-        Assert.Equal(Path.Combine(Application.persistentDataPath, hash.ToString()), Utils.ExternalSongCachePath(path));
+        Assert.Equal(hash, ConvertedSongs.PathHash(path));
+        Assert.Equal(Path.Combine(Application.persistentDataPath, hash.ToString()), ConvertedSongs.CachePath(path));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class MySongTests : IDisposable
         // The folders scanned, one a line: the music folder and the game's own.
         string folders = popup.foldersText.text;
         Assert.Contains(MySongItemView.ReadablePath(game.music), folders.Split('\n'));
-        Assert.Contains(MySongItemView.ReadablePath(DeviceServices.OwnFolder), folders.Split('\n'));
+        Assert.Contains(MySongItemView.ReadablePath(MidiFolders.OwnFolder), folders.Split('\n'));
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class MySongTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(game.music, "Also"), Path.Combine(game.music, "Album"));
         File.CreateSymbolicLink(Path.Combine(game.music, "Alias.mid"), scale);
         File.CreateSymbolicLink(Path.Combine(game.music, "Broken.mid"), Path.Combine(game.music, "nowhere.mid"));
-        PlayerPrefs.SetStringList(DeviceServices.MIDI_FOLDERS_KEY, [Path.Combine(game.music, "Album")]);
+        PlayerPrefs.SetStringList(MidiFolders.MIDI_FOLDERS_KEY, [Path.Combine(game.music, "Album")]);
 
         var popup = game.OpenMySong();
         Assert.Equal([Path.Combine(game.music, "Album", "Drums.mid"), scale], MySongScene.songList.Select(s => s.storeID).Order(StringComparer.Ordinal));
@@ -150,7 +150,7 @@ public class MySongTests : IDisposable
         Assert.True(game.WaitFor(() => game.PlayScreen != null));
         var first = GameManager.Instance.SongTileData!;
         Assert.Equal((8, 7, 1f, path), (first.playTrack.notes.Count, first.tileTrack.notes.Count, first.speedModifier, first.storeID));
-        string cache = Utils.ExternalSongCachePath(path);
+        string cache = ConvertedSongs.CachePath(path);
         var cached = Utils.SongTileDataFromJson(File.ReadAllText(cache));
         Assert.Equal((path, "Scale", 7), (cached.storeID, cached.name, cached.tileTrack.notes.Count));
         // The play screen names the file; the catalogue's record keeps its own name.
@@ -178,7 +178,7 @@ public class MySongTests : IDisposable
     public void ACacheThatCannotBeReadOrPlayedIsSetAsideAndConvertedAgain(string damaged)
     {
         string path = game.AddMidi("test-c-major-scale.mid", "Scale.mid", minutesAgo: 1);
-        string cache = Utils.ExternalSongCachePath(path);
+        string cache = ConvertedSongs.CachePath(path);
         string text = damaged.Replace("\"PATH\"", System.Text.Json.JsonSerializer.Serialize(path));
         File.WriteAllText(cache, text);
         MySongScene.PlayExternalSong(path, "Scale");
@@ -210,7 +210,7 @@ public class MySongTests : IDisposable
         Assert.Null(game.PlayScreen);
         Assert.False(game.screens.IsLoading);
         Assert.Same(before, GameManager.Instance.SongTileData);
-        Assert.False(File.Exists(Utils.ExternalSongCachePath(path)));
+        Assert.False(File.Exists(ConvertedSongs.CachePath(path)));
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public class MySongTests : IDisposable
         Assert.Null(game.PlayScreen);
         Assert.False(game.screens.IsLoading);
         // Converted again at each try, it is never kept as a cache that would only be set aside.
-        Assert.False(File.Exists(Utils.ExternalSongCachePath(path)));
+        Assert.False(File.Exists(ConvertedSongs.CachePath(path)));
     }
 
     [Fact]

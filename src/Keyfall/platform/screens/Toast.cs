@@ -39,7 +39,7 @@ public sealed class Toast : Component
         message = text;
         label.text = text;
         float width = label.MeasureWidth(text);
-        bool twoLines = width > MAX_WIDTH - 2 * PADDING;
+        bool twoLines = width > MAX_WIDTH - 2 * PADDING || text.Contains('\n');
         float pillWidth = twoLines ? MAX_WIDTH : MathF.Max(240, width + 2 * PADDING);
         pill.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 300), new Vector2(pillWidth, twoLines ? 180 : 112));
         shownAt = Time.realtimeSinceStartup;
