@@ -96,6 +96,21 @@ public class MySongTests : IDisposable
     }
 
     [Fact]
+    public void AFolderDroppedOntoTheWindowIsSearchedAndItsFilesJoinTheOpenList()
+    {
+        var popup = game.OpenMySong();
+        string folder = Path.Combine(game.config, "Album");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "Drums.mid"), MidiBytes.Fixture("test-all-gm-percussion.mid"));
+        host.Input.DropFile(folder);
+        host.Step();
+        Assert.Equal("Added the folder Album", game.screens.ToastMessage);
+        game.WaitForSearch();
+        Assert.Equal("Drums", game.Row(popup, 0).Model!.name);
+        Assert.Contains(MySongItemView.ReadablePath(folder), popup.foldersText.text.Split('\n'));
+    }
+
+    [Fact]
     public void ThePopupShowsWhatItHasAndRefreshesWhenTheSearchEnds()
     {
         game.AddMidi("test-c-major-scale.mid", "Scale.mid", minutesAgo: 1);
