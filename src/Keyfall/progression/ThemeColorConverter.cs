@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Keyfall.Platform;
@@ -18,9 +17,7 @@ public sealed class ThemeColorConverter : JsonConverter<Color>
         throw new JsonException($"A colour \"#RRGGBB\" or \"#RRGGBBAA\" was expected, not {(hex == null ? reader.TokenType.ToString() : $"\"{hex}\"")}.");
     }
 
-    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options)
-    {
-        static string Channel(float c) => ((int)MathF.Round(Math.Clamp(c, 0, 1) * 255)).ToString("X2", CultureInfo.InvariantCulture);
-        writer.WriteStringValue($"#{Channel(value.r)}{Channel(value.g)}{Channel(value.b)}{Channel(value.a)}");
-    }
+    /// <summary>Theme data is written by hand; the game and the builder only read it.</summary>
+    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
+        throw new NotSupportedException("Theme colours are only read.");
 }

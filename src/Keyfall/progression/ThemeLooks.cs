@@ -30,8 +30,17 @@ public class ThemeLooks : Singleton<ThemeLooks>
     /// <summary>Theme data: an object of looks by theme id; throws <see cref="JsonException"/> naming what is wrong.</summary>
     public static Dictionary<string, ThemeLook> Read(string text)
     {
-        var read = JsonSerializer.Deserialize(text, ThemeJsonContext.Default.DictionaryStringThemeLook)
-            ?? throw new JsonException("The theme data holds no looks.");
+        Dictionary<string, ThemeLook>? read;
+        try
+        {
+            read = JsonSerializer.Deserialize(text, ThemeJsonContext.Default.DictionaryStringThemeLook);
+        }
+        catch (JsonException e) when (e.Path != null && !e.Message.Contains(e.Path, StringComparison.Ordinal))
+        {
+            // Some faults (a theme given twice, a colour that is none) are told without where they are.
+            throw new JsonException($"{e.Message} Path: {e.Path}", e);
+        }
+        if (read == null) throw new JsonException("The theme data holds no looks.");
         foreach (var (id, look) in read)
             if (look is null) throw new JsonException($"The theme \"{id}\" has no look.");
         return read;
