@@ -28,7 +28,7 @@ public class ThemeLook
         backgroundBottom = Color.white,
         tile = Color.black,
         longTile = Color.black,
-        fill = Color.FromHex("#808080"),
+        fill = new Color(0.5f, 0.5f, 0.5f),
         cap = Color.white,
         divider = Color.black.WithAlpha(0.2f),
         particle = Color.clear,
