@@ -80,7 +80,7 @@ public class ThemeItemView : Component
     void ShowIcon()
     {
         icon.sprite = ThemeManager.Icon(id);
-        var look = ThemeManager.Looks[id];
+        var look = ThemeManager.Look(id);
         icon.color = icon.sprite != null ? Color.white : look.backgroundBottom;
         swatchTile.color = look.tile;
         swatchTile.gameObject.SetActive(icon.sprite == null);

@@ -225,7 +225,7 @@ public class HomeScene : Controller
     void ShowDiskIcon(int themeId)
     {
         diskIcon.sprite = ThemeManager.Icon(themeId);
-        var look = ThemeManager.Looks[themeId];
+        var look = ThemeManager.Look(themeId);
         diskIcon.color = diskIcon.sprite != null ? Color.white : look.backgroundBottom;
         diskTile.color = look.tile;
         diskTile.gameObject.SetActive(diskIcon.sprite == null);
