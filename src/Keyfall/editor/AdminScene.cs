@@ -33,9 +33,9 @@ public class AdminScene : Controller
     {
         songURL = PlayerPrefs.GetString(SONG_URL_KEY, "");
         var root = content.transform;
-        Image.Create(root, "Background", Style.Background).rectTransform.Stretch();
+        Image.Create(root, "Background", Palette.Background).rectTransform.Stretch();
 
-        var title = Text.Create(root, "Title", "Developer tools", 72, Style.TextColor, bold: true);
+        var title = Text.Create(root, "Title", "Developer tools", 72, Palette.Text, bold: true);
         title.rectTransform.TopBand(60, 120, MARGIN, MARGIN);
         title.shrinkToFit = true;
         LocalizationText.Add(title, "developer_tools");
@@ -53,9 +53,9 @@ public class AdminScene : Controller
 
         (string name, string id, Color color, Action action)[] buttons =
         [
-            ("Test song", "admin_test_song", Style.AccentDark, TestSong),
-            ("Song editor", "admin_song_editor", Style.Button, SongEdtior),
-            ("Fix song", "admin_fix_song", Style.Button, FixSong),
+            ("Test song", "admin_test_song", Palette.Primary, TestSong),
+            ("Song editor", "admin_song_editor", Palette.Button, SongEdtior),
+            ("Fix song", "admin_fix_song", Palette.Button, FixSong),
         ];
         foreach (var (name, id, color, action) in buttons)
         {
@@ -71,11 +71,11 @@ public class AdminScene : Controller
         LocalizationText.Add(adminToggle.label!, "admin_mode");
         adminToggle.onValueChanged += _ => AdminToggle(adminToggle);
 
-        var home = Button.Create(root, "Home", "Home", Style.Button, 46);
+        var home = Button.Create(root, "Home", "Home", Palette.Button, 46);
         home.rectTransform.Place(RectTransform.Bottom, new Vector2(-250, 80), new Vector2(440, ROW));
         LocalizationText.Add(home.label!, "admin_home");
         home.onClick += OnMenuClicked;
-        var close = Button.Create(root, "Close", "Close", Style.Button, 46);
+        var close = Button.Create(root, "Close", "Close", Palette.Button, 46);
         close.rectTransform.Place(RectTransform.Bottom, new Vector2(250, 80), new Vector2(440, ROW));
         LocalizationText.Add(close.label!, "close");
         close.onClick += Close;

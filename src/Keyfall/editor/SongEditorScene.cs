@@ -19,10 +19,6 @@ public class SongEditorScene : Controller
     public const float PLAYBACK_LINE_OFFSET = -5f;
     const float BAR_HEIGHT = 180f, MARGIN = 24f, GAP = 18f;
     const int DIVIDERS = 3;
-    static readonly Color WorldBackground = Color.FromHex("#222850");
-    static readonly Color DividerColor = Color.FromHex("#FFFFFF1F");
-    static readonly Color PlaybackLineColor = Color.FromHex("#FF5252");
-    static readonly Color BarColor = Color.FromHex("#161A2EE6");
 
     public LevelEditor levelEditor = null!;
     public Text playLabel = null!;
@@ -52,7 +48,7 @@ public class SongEditorScene : Controller
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = VIEW_SIZE;
         camera.cullingMask = (1 << LevelEditor.TILE_LAYER) | (1 << LevelEditor.HANDLE_LAYER);
-        camera.backgroundColor = WorldBackground;
+        camera.backgroundColor = Palette.EditorWorld;
         float viewWidth = camera.aspect * VIEW_SIZE * 2;
         var view = cameraObject.AddComponent<BoxCollider2D>();
         view.isTrigger = true;
@@ -61,10 +57,10 @@ public class SongEditorScene : Controller
 
         var lines = new List<GameObject>();
         for (int i = 0; i < DIVIDERS; i++)
-            lines.Add(Utils.Quad("Divider", cameraObject.transform, new Vector3(0, 0, 1), new Vector2(0.03f, VIEW_SIZE * 2), DividerColor, -1,
+            lines.Add(Utils.Quad("Divider", cameraObject.transform, new Vector3(0, 0, 1), new Vector2(0.03f, VIEW_SIZE * 2), Palette.EditorDivider, -1,
                 LevelEditor.TILE_LAYER).gameObject);
         var playback = Utils.Quad("Playback Line", cameraObject.transform, new Vector3(0, PLAYBACK_LINE_OFFSET, 10), new Vector2(viewWidth, 0.06f),
-            PlaybackLineColor, 0, LevelEditor.TILE_LAYER).gameObject;
+            Palette.PlaybackLine, 0, LevelEditor.TILE_LAYER).gameObject;
 
         levelEditor = new GameObject("LevelEditor", world.transform).AddComponent<LevelEditor>();
         levelEditor.camera = camera;
@@ -74,32 +70,32 @@ public class SongEditorScene : Controller
 
     void BuildControls(Transform root)
     {
-        var top = Image.Create(root, "Top bar", BarColor);
+        var top = Image.Create(root, "Top bar", Palette.EditorBar);
         top.rectTransform.TopBand(0, BAR_HEIGHT);
-        var close = Button(top.transform, "Close", "close", Style.Button, Close);
+        var close = Button(top.transform, "Close", "close", Palette.Button, Close);
         close.rectTransform.Place(RectTransform.Left, new Vector2(MARGIN, 0), new Vector2(220, 120));
-        var save = Button(top.transform, "Save & test", "editor_save_test", Style.AccentDark, levelEditor.Play);
+        var save = Button(top.transform, "Save & test", "editor_save_test", Palette.Primary, levelEditor.Play);
         save.rectTransform.Place(RectTransform.Right, new Vector2(-MARGIN, 0), new Vector2(300, 120));
-        songText = Text.Create(top.transform, "Song", "", 44, Style.TextColor, bold: true);
+        songText = Text.Create(top.transform, "Song", "", 44, Palette.Text, bold: true);
         songText.rectTransform.Stretch(270, 70, 350, 20);
         songText.shrinkToFit = true;
-        statusText = Text.Create(top.transform, "Status", "", 34, PlaybackTileEditor.UnplayedColor);
+        statusText = Text.Create(top.transform, "Status", "", 34, Palette.Warning);
         statusText.rectTransform.Stretch(270, 16, 350, 110);
         statusText.shrinkToFit = true;
 
-        var bottom = Image.Create(root, "Bottom bar", BarColor);
+        var bottom = Image.Create(root, "Bottom bar", Palette.EditorBar);
         bottom.rectTransform.Place(RectTransform.Bottom, Vector2.Zero, new Vector2(Canvas.REFERENCE_WIDTH, BAR_HEIGHT));
         const float buttonWidth = 230;
-        var back = Button(bottom.transform, "Earlier", "editor_backward", Style.Button, levelEditor.Backward);
+        var back = Button(bottom.transform, "Earlier", "editor_backward", Palette.Button, levelEditor.Backward);
         back.rectTransform.Place(RectTransform.Left, new Vector2(MARGIN, 0), new Vector2(buttonWidth, 120));
         // Its label follows the playback state, so it is not kept in the current language by a localization text.
-        var play = Button(bottom.transform, "Play", null, Style.AccentDark, levelEditor.PlaySong);
+        var play = Button(bottom.transform, "Play", null, Palette.Primary, levelEditor.PlaySong);
         play.rectTransform.Place(RectTransform.Left, new Vector2(MARGIN + buttonWidth + GAP, 0), new Vector2(buttonWidth, 120));
         playLabel = play.label!;
-        var forward = Button(bottom.transform, "Later", "editor_forward", Style.Button, levelEditor.Forward);
+        var forward = Button(bottom.transform, "Later", "editor_forward", Palette.Button, levelEditor.Forward);
         forward.rectTransform.Place(RectTransform.Left, new Vector2(MARGIN + 2 * (buttonWidth + GAP), 0), new Vector2(buttonWidth, 120));
 
-        var speedLabel = Text.Create(bottom.transform, "Speed label", "Speed", 36, Style.MutedText, TextAnchor.MiddleRight);
+        var speedLabel = Text.Create(bottom.transform, "Speed label", "Speed", 36, Palette.Muted, TextAnchor.MiddleRight);
         speedLabel.rectTransform.Place(RectTransform.Right, new Vector2(-MARGIN - 170, 0), new Vector2(130, 100));
         speedLabel.shrinkToFit = true;
         LocalizationText.Add(speedLabel, "editor_speed");

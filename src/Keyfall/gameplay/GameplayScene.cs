@@ -39,20 +39,20 @@ public class GameplayScene : Controller
     {
         var root = content.transform;
         BuildStars(root);
-        scoreText = Text.Create(root, "Score", "0", 150, Style.TextColor, bold: true);
+        scoreText = Text.Create(root, "Score", "0", 150, Palette.Text, bold: true);
         scoreText.rectTransform.TopBand(230, 190);
 
-        messageText = Text.Create(root, "Message", "", 96, Style.TextColor, bold: true);
+        messageText = Text.Create(root, "Message", "", 96, Palette.Text, bold: true);
         messageText.rectTransform.Place(RectTransform.Center, new Vector2(0, 260), new Vector2(1000, 160));
         messageText.shrinkToFit = true;
         messageText.alpha = 0;
 
         var info = RectTransform.Create(root, "Song info").Place(RectTransform.Center, new Vector2(0, -120), new Vector2(1000, 160));
         SongInfoCanvasGroup = info.gameObject.AddComponent<CanvasGroup>();
-        SongText = Text.Create(info.transform, "Song", "", 64, Style.TextColor, bold: true);
+        SongText = Text.Create(info.transform, "Song", "", 64, Palette.Text, bold: true);
         SongText.rectTransform.Stretch();
         SongText.shrinkToFit = true;
-        keysHint = Text.Create(info.transform, "Keys", "", 36, Style.MutedText);
+        keysHint = Text.Create(info.transform, "Keys", "", 36, Palette.Muted);
         keysHint.rectTransform.Place(RectTransform.Top, new Vector2(0, 64), new Vector2(1000, 60));
         keysHint.shrinkToFit = true;
 
@@ -64,14 +64,14 @@ public class GameplayScene : Controller
         var stars = RectTransform.Create(root, "Stars").Place(RectTransform.Top, new Vector2(0, -40), new Vector2(STARS_WIDTH, STARS_HEIGHT));
         starsGO = stars.gameObject;
         // The stars display lies over the play field: a click through it still reaches the tiles.
-        Image.Create(stars.transform, "Track", Style.Track.WithAlpha(0.55f), 36).rectTransform.Stretch(0, 52, 0, 52);
-        var fill = Image.Create(stars.transform, "Fill", Utils.CoinColor, 20);
+        Image.Create(stars.transform, "Track", Palette.Inset.WithAlpha(0.55f), 36).rectTransform.Stretch(0, 52, 0, 52);
+        var fill = Image.Create(stars.transform, "Fill", Palette.Coin, 20);
         starsRT = fill.rectTransform;
         starsRT.anchorMin = starsRT.anchorMax = starsRT.pivot = RectTransform.Left;
         starsRT.sizeDelta = new Vector2(0, 40);
         for (int i = 1; i <= 3; i++)
         {
-            var mark = Image.Create(stars.transform, "Star " + i, Style.Track, 30);
+            var mark = Image.Create(stars.transform, "Star " + i, Palette.Inset, 30);
             mark.rectTransform.Place(RectTransform.Left, new Vector2(STARS_WIDTH * i / 3 - 30, 0), new Vector2(60, 60));
             starMarks.Add(mark);
         }
@@ -106,12 +106,12 @@ public class GameplayScene : Controller
         var row = RectTransform.Create(parent, "Instrument " + instrument);
         row.gameObject.AddComponent<Image>().color = Color.clear;
         var toggle = row.gameObject.AddComponent<Toggle>();
-        var ring = Image.Create(row.transform, "Chosen", Style.Accent, 30);
+        var ring = Image.Create(row.transform, "Chosen", Palette.Accent, 30);
         ring.rectTransform.Stretch();
         ring.gameObject.SetActive(false);
-        var card = Image.Create(row.transform, "Card", Style.Panel, 24);
+        var card = Image.Create(row.transform, "Card", Palette.Panel, 24);
         card.rectTransform.Stretch(8, 8, 8, 8);
-        var label = Text.Create(row.transform, "Name", name, 40, Style.TextColor, bold: true);
+        var label = Text.Create(row.transform, "Name", name, 40, Palette.Text, bold: true);
         label.rectTransform.Stretch(20, 56, 20, 16);
         label.shrinkToFit = true;
         toggle.targetGraphic = card;
@@ -119,9 +119,9 @@ public class GameplayScene : Controller
         toggle.label = label;
         toggle.group = group;
 
-        var lockBadge = Image.Create(row.transform, "Lock", Style.Dim, 24);
+        var lockBadge = Image.Create(row.transform, "Lock", Palette.Dim, 24);
         lockBadge.rectTransform.Stretch(8, 8, 8, 8);
-        var levelText = Text.Create(lockBadge.transform, "Level", "", 32, Style.MutedText, bold: true);
+        var levelText = Text.Create(lockBadge.transform, "Level", "", 32, Palette.Muted, bold: true);
         levelText.rectTransform.Stretch(8, 8, 8, 80);
         var view = row.gameObject.AddComponent<InstrumentItemView>();
         view.instrument = instrument;
@@ -222,7 +222,7 @@ public class GameplayScene : Controller
     {
         starsRT.sizeDelta = new Vector2(value * STARS_WIDTH, STARS_HEIGHT);
         for (int i = 0; i < starMarks.Count; i++)
-            starMarks[i].color = value * 3 >= i + 1 - 0.001f ? Utils.StarColor : Style.Track;
+            starMarks[i].color = value * 3 >= i + 1 - 0.001f ? Palette.Star : Palette.Inset;
     }
 
     /// <summary>The stars display goes once the song has wrapped into endless mode.</summary>

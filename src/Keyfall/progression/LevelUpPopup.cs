@@ -22,25 +22,25 @@ public class LevelUpPopup : DialogPopup
 
     protected internal override void Awake()
     {
-        var panel = Utils.PopupPanel(this, new Vector2(880, 1160), "level_up", "Level up!", out _);
-        var badge = Image.Create(panel.transform, "Badge", Style.AccentDark, 100);
+        var panel = Widgets.PopupPanel(this, new Vector2(880, 1160), "level_up", "Level up!", out _);
+        var badge = Image.Create(panel.transform, "Badge", Palette.Primary, 100);
         badge.rectTransform.Place(RectTransform.Top, new Vector2(0, -170), new Vector2(200, 200));
-        levelText = Text.Create(badge.transform, "Level", "", 100, Style.TextColor, bold: true);
+        levelText = Text.Create(badge.transform, "Level", "", 100, Palette.Text, bold: true);
         levelText.rectTransform.Stretch(10, 10, 10, 10);
         levelText.shrinkToFit = true;
 
-        var rewards = Utils.Label(panel.transform, "Rewards", "rewards", "Your rewards", 44, Style.MutedText);
+        var rewards = Widgets.Label(panel.transform, "Rewards", "rewards", "Your rewards", 44, Palette.Muted);
         rewards.rectTransform.TopBand(400, 70, 60, 60);
-        coinsRewardText = Reward(panel.transform, -190, Utils.CoinIcon(panel.transform, "Coin", 80));
-        rubyRewardText = Reward(panel.transform, 190, Utils.DiamondIcon(panel.transform, "Diamond", 90));
+        coinsRewardText = Reward(panel.transform, -190, Widgets.CoinIcon(panel.transform, "Coin", 80));
+        rubyRewardText = Reward(panel.transform, 190, Widgets.DiamondIcon(panel.transform, "Diamond", 90));
 
-        newSongs = Utils.Label(panel.transform, "New songs", "new_songs", "New songs", 44, Style.MutedText);
+        newSongs = Widgets.Label(panel.transform, "New songs", "new_songs", "New songs", 44, Palette.Muted);
         newSongs.rectTransform.TopBand(600, 70, 60, 60);
-        levelSongText = Text.Create(panel.transform, "Songs", "", 46, Style.TextColor, TextAnchor.UpperCenter, bold: true);
+        levelSongText = Text.Create(panel.transform, "Songs", "", 46, Palette.Text, TextAnchor.UpperCenter, bold: true);
         levelSongText.rectTransform.TopBand(680, 230, 60, 60);
         levelSongText.shrinkToFit = true;
 
-        var claim = Utils.TextButton(panel.transform, "Claim", "claim", "Claim", Style.AccentDark, 52);
+        var claim = Widgets.TextButton(panel.transform, "Claim", "claim", "Claim", Palette.Primary, 52);
         claim.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(440, 130));
         claim.onClick += Close;
     }
@@ -48,7 +48,7 @@ public class LevelUpPopup : DialogPopup
     static Text Reward(Transform panel, float x, Image icon)
     {
         icon.rectTransform.Place(RectTransform.Top, new Vector2(x - 90, -490), icon.rectTransform.sizeDelta);
-        var amount = Text.Create(panel, "Amount", "", 64, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
+        var amount = Text.Create(panel, "Amount", "", 64, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         amount.rectTransform.Place(RectTransform.Top, new Vector2(x + 50, -480), new Vector2(200, 100));
         amount.shrinkToFit = true;
         return amount;

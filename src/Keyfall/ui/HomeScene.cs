@@ -35,7 +35,7 @@ public class HomeScene : Controller
     protected internal override void Awake()
     {
         var root = content.transform;
-        Image.Create(root, "Background", Style.Background).rectTransform.Stretch();
+        Image.Create(root, "Background", Palette.Background).rectTransform.Stretch();
         homeGO = Page(root, "Home page");
         songsGO = Page(root, "Songs page");
         shopGO = Page(root, "Shop page");
@@ -54,13 +54,13 @@ public class HomeScene : Controller
         adminArea = RectTransform.Create(page, "Admin area").TopBand(0, 150, MARGIN, MARGIN);
         AdminPanel.Create(adminArea).OnValid += OpenAdmin;
 
-        var record = Image.Create(page, "Disk", Color.FromHex("#0B0D18"), 320);
+        var record = Image.Create(page, "Disk", Palette.Disk, 320);
         record.rectTransform.Place(RectTransform.Top, new Vector2(0, -170), new Vector2(640, 640));
         disk = record.transform;
         for (int i = 0; i < 3; i++)
         {
             float size = 590 - i * 90;
-            var groove = Image.Create(disk, "Groove " + (i + 1), i % 2 == 0 ? Color.FromHex("#181D33") : Color.FromHex("#0B0D18"), size / 2);
+            var groove = Image.Create(disk, "Groove " + (i + 1), i % 2 == 0 ? Palette.DiskGroove : Palette.Disk, size / 2);
             groove.rectTransform.sizeDelta = new Vector2(size, size);
         }
         foreach (float angle in new[] { 35f, 125f })
@@ -69,17 +69,17 @@ public class HomeScene : Controller
             shine.rectTransform.sizeDelta = new Vector2(600, 14);
             shine.transform.localRotationZ = angle;
         }
-        Image.Create(disk, "Label", Style.PanelLight, 130).rectTransform.sizeDelta = new Vector2(260, 260);
+        Image.Create(disk, "Label", Palette.PanelRaised, 130).rectTransform.sizeDelta = new Vector2(260, 260);
         diskIcon = Image.Create(disk, "Icon", Color.white);
         diskIcon.rectTransform.sizeDelta = new Vector2(190, 190);
         diskTile = Image.Create(diskIcon.transform, "Tile", Color.white);
         diskTile.rectTransform.sizeDelta = new Vector2(60, 120);
-        Image.Create(disk, "Hole", Style.Background, 16).rectTransform.sizeDelta = new Vector2(32, 32);
+        Image.Create(disk, "Hole", Palette.Background, 16).rectTransform.sizeDelta = new Vector2(32, 32);
 
-        songName = Text.Create(page, "Song name", "", 60, Style.TextColor, bold: true);
+        songName = Text.Create(page, "Song name", "", 60, Palette.Text, bold: true);
         songName.rectTransform.TopBand(850, 100, 60, 60);
         songName.shrinkToFit = true;
-        var play = Utils.TextButton(page, "Play", "play", "Play", Style.AccentDark, 64);
+        var play = Widgets.TextButton(page, "Play", "play", "Play", Palette.Primary, 64);
         play.rectTransform.Place(RectTransform.Top, new Vector2(0, -980), new Vector2(560, 150));
         play.onClick += OnPlayClicked;
 
@@ -94,7 +94,7 @@ public class HomeScene : Controller
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            var button = Utils.TextButton(page, b.name, b.id, b.text, Style.Button, 42);
+            var button = Widgets.TextButton(page, b.name, b.id, b.text, Palette.Button, 42);
             button.rectTransform.Place(RectTransform.TopLeft, new Vector2(60 + i % 2 * (width + 30), -1190 - i / 2 * 140), new Vector2(width, 120));
             button.onClick += b.action;
             if (b.name == "No ads") noAdsButton = button;
@@ -127,9 +127,9 @@ public class HomeScene : Controller
     /// <summary>A tab button with its mark (shown while chosen) under its label.</summary>
     static (GameObject mark, Button button) Tab(Transform parent, string name, string id, string text, int index, float width)
     {
-        var button = Utils.TextButton(parent, name, id, text, Color.clear, 44);
+        var button = Widgets.TextButton(parent, name, id, text, Color.clear, 44);
         button.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + index * width, -20), new Vector2(width, 100));
-        var mark = Image.Create(button.transform, "Mark", Style.Accent, 4);
+        var mark = Image.Create(button.transform, "Mark", Palette.Accent, 4);
         mark.rectTransform.anchorMin = RectTransform.BottomLeft;
         mark.rectTransform.anchorMax = RectTransform.BottomRight;
         mark.rectTransform.pivot = RectTransform.Bottom;
@@ -140,7 +140,7 @@ public class HomeScene : Controller
 
     void BuildShopPage(Transform page)
     {
-        var title = Utils.Label(page, "Title", "themes", "Themes", 60, Style.TextColor, bold: true);
+        var title = Widgets.Label(page, "Title", "themes", "Themes", 60, Palette.Text, bold: true);
         title.rectTransform.TopBand(30, 90, 60, 60);
         var grid = RectTransform.Create(page, "Themes").Stretch();
         const float gap = 30, left = (1080 - 2 * ThemeItemView.WIDTH - gap) / 2;
@@ -156,7 +156,7 @@ public class HomeScene : Controller
 
     void BuildPageBar(Transform root)
     {
-        var bar = Image.Create(root, "Page bar", Style.Panel);
+        var bar = Image.Create(root, "Page bar", Palette.Panel);
         bar.rectTransform.Place(RectTransform.Bottom, Vector2.Zero, new Vector2(1080, PAGE_BAR_HEIGHT));
         const float width = 1080 / 3f;
         (string name, string id, string text, Action action)[] pages =
@@ -169,10 +169,10 @@ public class HomeScene : Controller
         Button shop = null!;
         for (int i = 0; i < pages.Length; i++)
         {
-            var button = Utils.TextButton(bar.transform, pages[i].name, pages[i].id, pages[i].text, Color.clear, 46);
+            var button = Widgets.TextButton(bar.transform, pages[i].name, pages[i].id, pages[i].text, Color.clear, 46);
             button.rectTransform.Place(RectTransform.BottomLeft, new Vector2(i * width, 0), new Vector2(width, PAGE_BAR_HEIGHT));
             button.label!.rectTransform.Stretch(20, 30, 20, 40);
-            var mark = Image.Create(button.transform, "Mark", Style.Accent, 4);
+            var mark = Image.Create(button.transform, "Mark", Palette.Accent, 4);
             mark.rectTransform.TopBand(0, 10, width * 0.25f, width * 0.25f);
             mark.raycastTarget = false;
             button.onClick += pages[i].action;
@@ -180,7 +180,7 @@ public class HomeScene : Controller
             shop = button;
         }
         (activeHome, activeSong, activeShop) = (marks[0], marks[1], marks[2]);
-        var badge = Image.Create(shop.transform, "Badge", Utils.HeartColor, 18);
+        var badge = Image.Create(shop.transform, "Badge", Palette.Heart, 18);
         badge.rectTransform.Place(RectTransform.TopRight, new Vector2(-70, -30), new Vector2(36, 36));
         badge.raycastTarget = false;
         notifyShop = badge.gameObject;

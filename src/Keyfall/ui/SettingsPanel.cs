@@ -47,26 +47,26 @@ public class SettingsPanel : Component
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            var button = Utils.TextButton(root, b.name, b.id, b.text, Style.Button, 44);
+            var button = Widgets.TextButton(root, b.name, b.id, b.text, Palette.Button, 44);
             button.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + i % 2 * (buttonWidth + 30), -320 - i / 2 * 130), new Vector2(buttonWidth, 110));
             button.onClick += b.action;
         }
 
-        var keysLabel = Utils.Label(root, "Keys label", "lane_keys", "Keys for the four columns", 42, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
+        var keysLabel = Widgets.Label(root, "Keys label", "lane_keys", "Keys for the four columns", 42, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         keysLabel.rectTransform.TopBand(600, 70, MARGIN, MARGIN);
         const float keyWidth = (WIDTH - 2 * MARGIN - 3 * 30) / 4;
         for (int lane = 0; lane < Utils.DefaultLaneKeys.Length; lane++)
         {
-            var key = Utils.TextButton(root, "Lane " + (lane + 1), "", "", Style.PanelLight, 52);
+            var key = Widgets.TextButton(root, "Lane " + (lane + 1), "", "", Palette.PanelRaised, 52);
             key.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + lane * (keyWidth + 30), -680), new Vector2(keyWidth, 110));
             int chosen = lane;
             key.onClick += () => WaitForKey(chosen);
             laneButtons.Add(key);
         }
 
-        var foldersLabel = Utils.Label(root, "Folders label", "midi_folders", "Folders with MIDI files", 42, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
+        var foldersLabel = Widgets.Label(root, "Folders label", "midi_folders", "Folders with MIDI files", 42, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         foldersLabel.rectTransform.TopBand(FOLDERS_TOP - 80, 70, MARGIN, MARGIN);
-        noFolders = Utils.Label(root, "No folders", "no_folders", "Your music folder is always searched.", 36, Style.MutedText, TextAnchor.MiddleLeft);
+        noFolders = Widgets.Label(root, "No folders", "no_folders", "Your music folder is always searched.", 36, Palette.Muted, TextAnchor.MiddleLeft);
         noFolders.rectTransform.TopBand(FOLDERS_TOP, 86, MARGIN + 10, MARGIN);
         for (int i = 0; i < Utils.MAX_MIDI_FOLDERS; i++) AddFolderRow(root, i);
 
@@ -75,13 +75,13 @@ public class SettingsPanel : Component
         folderField.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN, -fieldTop), new Vector2(WIDTH - 2 * MARGIN - 230, 100));
         LocalizationText.Add((Text)folderField.placeholder!, "folder_placeholder");
         folderField.onEndEdit += _ => { if (Input.GetKeyDown(KeyCode.Enter)) AddFolder(folderField.text); };
-        var add = Utils.TextButton(root, "Add folder", "add", "Add", Style.AccentDark, 44);
+        var add = Widgets.TextButton(root, "Add folder", "add", "Add", Palette.Primary, 44);
         add.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN, -fieldTop), new Vector2(200, 100));
         add.onClick += () => AddFolder(folderField.text);
-        var hint = Utils.Label(root, "Drop hint", "folder_drop_hint", "Or drop a folder onto the window.", 34, Style.MutedText, TextAnchor.MiddleLeft);
+        var hint = Widgets.Label(root, "Drop hint", "folder_drop_hint", "Or drop a folder onto the window.", 34, Palette.Muted, TextAnchor.MiddleLeft);
         hint.rectTransform.TopBand(fieldTop + 110, 60, MARGIN + 10, MARGIN);
 
-        aboutText = Text.Create(root, "About", "", 36, Style.MutedText);
+        aboutText = Text.Create(root, "About", "", 36, Palette.Muted);
         aboutText.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 40), new Vector2(WIDTH - 2 * MARGIN, 60));
     }
 
@@ -90,14 +90,14 @@ public class SettingsPanel : Component
     {
         var row = Image.Create(parent, "Sound", Color.clear);
         var toggle = row.gameObject.AddComponent<ToggleExtension>();
-        toggle.label = Utils.Label(row.transform, "Label", "sound", "Sound", 48, Style.TextColor, TextAnchor.MiddleLeft);
+        toggle.label = Widgets.Label(row.transform, "Label", "sound", "Sound", 48, Palette.Text, TextAnchor.MiddleLeft);
         toggle.label.rectTransform.Stretch(10, 0, 200, 0);
-        var track = Image.Create(row.transform, "Track", Style.Track, 38);
+        var track = Image.Create(row.transform, "Track", Palette.Inset, 38);
         track.rectTransform.Place(RectTransform.Right, new Vector2(-10, 0), new Vector2(150, 76));
-        var on = Image.Create(track.transform, "On", Style.AccentDark, 38);
+        var on = Image.Create(track.transform, "On", Palette.Primary, 38);
         on.rectTransform.Stretch();
-        Image.Create(on.transform, "Knob", Style.TextColor, 30).rectTransform.Place(RectTransform.Right, new Vector2(-8, 0), new Vector2(60, 60));
-        var off = Image.Create(track.transform, "Off", Style.MutedText, 30);
+        Image.Create(on.transform, "Knob", Palette.Text, 30).rectTransform.Place(RectTransform.Right, new Vector2(-8, 0), new Vector2(60, 60));
+        var off = Image.Create(track.transform, "Off", Palette.Muted, 30);
         off.rectTransform.Place(RectTransform.Left, new Vector2(8, 0), new Vector2(60, 60));
         on.gameObject.SetActive(false);
         toggle.graphic = on;
@@ -109,11 +109,11 @@ public class SettingsPanel : Component
     void AddFolderRow(Transform root, int i)
     {
         float top = FOLDERS_TOP + i * FOLDER_STEP;
-        var path = Text.Create(root, "Folder " + (i + 1), "", 34, Style.TextColor, TextAnchor.MiddleLeft);
+        var path = Text.Create(root, "Folder " + (i + 1), "", 34, Palette.Text, TextAnchor.MiddleLeft);
         path.rectTransform.TopBand(top, 86, MARGIN + 10, MARGIN + 110);
         path.shrinkToFit = true;
         folderTexts.Add(path);
-        var remove = Utils.TextButton(root, "Remove folder " + (i + 1), "", "×", Style.PanelLight, 56);
+        var remove = Widgets.TextButton(root, "Remove folder " + (i + 1), "", "×", Palette.PanelRaised, 56);
         remove.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN, -top - 3), new Vector2(86, 80));
         int row = i;
         remove.onClick += () => RemoveFolder(row);

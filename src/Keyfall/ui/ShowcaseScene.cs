@@ -18,9 +18,6 @@ public class ShowcaseScene : Controller
     const int FIRST_LENGTH = 1;
     const float ROW_HEIGHT = 120f, MARGIN = 48f;
 
-    static readonly Color RowColor = Color.FromHex("#1F2440");
-    static readonly Color RowColorAlternate = Color.FromHex("#252B4B");
-
     public RecyclingList list = null!;
     public Toggle numbersToggle = null!;
     public ToggleGroup lengthGroup = null!;
@@ -32,11 +29,11 @@ public class ShowcaseScene : Controller
     protected internal override void Awake()
     {
         var root = content.transform;
-        Image.Create(root, "Background", Style.Background).rectTransform.Stretch();
+        Image.Create(root, "Background", Palette.Background).rectTransform.Stretch();
 
-        var title = Text.Create(root, "Title", Application.productName, 104, Style.TextColor, bold: true);
+        var title = Text.Create(root, "Title", Application.productName, 104, Palette.Text, bold: true);
         title.rectTransform.TopBand(40, 140, MARGIN, MARGIN);
-        var subtitle = Text.Create(root, "Subtitle", "Interface toolkit", 44, Style.MutedText);
+        var subtitle = Text.Create(root, "Subtitle", "Interface toolkit", 44, Palette.Muted);
         subtitle.rectTransform.TopBand(176, 64, MARGIN, MARGIN);
         LocalizationText.Add(subtitle, "showcase_subtitle");
 
@@ -64,7 +61,7 @@ public class ShowcaseScene : Controller
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var button = Button.Create(root, buttons[i].text, buttons[i].text, i == 0 ? Style.AccentDark : Style.Button, 42);
+            var button = Button.Create(root, buttons[i].text, buttons[i].text, i == 0 ? Palette.Primary : Palette.Button, 42);
             button.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + i * (width + 30), -top), new Vector2(width, 116));
             LocalizationText.Add(button.label!, buttons[i].id);
             button.onClick += buttons[i].action;
@@ -88,7 +85,7 @@ public class ShowcaseScene : Controller
         LocalizationText.Add(numbersToggle.label!, "show_numbers");
         numbersToggle.onValueChanged += _ => list.RefreshRows();
 
-        var label = Text.Create(root, "Rows label", "Rows", 44, Style.TextColor, TextAnchor.MiddleLeft);
+        var label = Text.Create(root, "Rows label", "Rows", 44, Palette.Text, TextAnchor.MiddleLeft);
         label.rectTransform.TopBand(top + 120, 100, MARGIN + 8, 760);
         label.shrinkToFit = true;
         LocalizationText.Add(label, "rows_label");
@@ -108,7 +105,7 @@ public class ShowcaseScene : Controller
 
     void AddFills(Transform root, float top)
     {
-        var label = Text.Create(root, "Fill label", "Fill amount", 44, Style.TextColor, TextAnchor.MiddleLeft);
+        var label = Text.Create(root, "Fill label", "Fill amount", 44, Palette.Text, TextAnchor.MiddleLeft);
         label.rectTransform.TopBand(top, 64, MARGIN + 8, 300);
         label.shrinkToFit = true;
         LocalizationText.Add(label, "fill_amount");
@@ -116,19 +113,19 @@ public class ShowcaseScene : Controller
         slider = Slider.Create(root, "Slider");
         slider.rectTransform.TopBand(top + 64, 80, MARGIN, 300);
 
-        var track = Image.Create(root, "Bar track", Style.Track, 10);
+        var track = Image.Create(root, "Bar track", Palette.Inset, 10);
         track.rectTransform.TopBand(top + 150, 20, MARGIN, 300);
-        bar = Image.Create(track.transform, "Bar", Style.Accent, 10);
+        bar = Image.Create(track.transform, "Bar", Palette.Accent, 10);
         bar.rectTransform.Stretch();
         bar.fillMethod = FillMethod.Horizontal;
 
-        var ringBack = Image.Create(root, "Ring track", Style.Track, 70);
+        var ringBack = Image.Create(root, "Ring track", Palette.Inset, 70);
         ringBack.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN - 60, -top - 10), new Vector2(140, 140));
-        ring = Image.Create(ringBack.transform, "Ring", Style.Accent, 70);
+        ring = Image.Create(ringBack.transform, "Ring", Palette.Accent, 70);
         ring.rectTransform.Stretch();
         ring.fillMethod = FillMethod.Radial;
-        Image.Create(ringBack.transform, "Hole", Style.Background, 50).rectTransform.Stretch(20, 20, 20, 20);
-        percent = Text.Create(ringBack.transform, "Percent", "", 34, Style.TextColor, bold: true);
+        Image.Create(ringBack.transform, "Hole", Palette.Background, 50).rectTransform.Stretch(20, 20, 20, 20);
+        percent = Text.Create(ringBack.transform, "Percent", "", 34, Palette.Text, bold: true);
         percent.rectTransform.Stretch();
 
         slider.onValueChanged += ShowFill;
@@ -160,7 +157,7 @@ public class ShowcaseScene : Controller
         var scroll = ScrollRect.Create(root, "List");
         scroll.rectTransform.Stretch(MARGIN, MARGIN, MARGIN, top);
         var background = scroll.gameObject.AddComponent<Image>();
-        background.color = Style.Track;
+        background.color = Palette.Inset;
         background.cornerRadius = 24;
         list = RecyclingList.Create(scroll, ROW_HEIGHT, _ => CreateRow(), BindRow);
         list.Reset(ListLengths[FIRST_LENGTH]);
@@ -176,14 +173,14 @@ public class ShowcaseScene : Controller
 
     RectTransform CreateRow()
     {
-        var row = Image.Create(list.scrollRect.content.transform, "Row", RowColor);
+        var row = Image.Create(list.scrollRect.content.transform, "Row", Palette.Row);
         var view = new RowView();
-        view.number = Text.Create(row.transform, "Number", "", 40, Style.MutedText, TextAnchor.MiddleRight);
+        view.number = Text.Create(row.transform, "Number", "", 40, Palette.Muted, TextAnchor.MiddleRight);
         view.number.rectTransform.Place(RectTransform.Left, Vector2.Zero, new Vector2(130, 100));
-        view.title = Text.Create(row.transform, "Title", "", 44, Style.TextColor, TextAnchor.MiddleLeft);
+        view.title = Text.Create(row.transform, "Title", "", 44, Palette.Text, TextAnchor.MiddleLeft);
         view.title.rectTransform.Stretch(170, 0, 260, 0);
         view.title.shrinkToFit = true;
-        var play = Button.Create(row.transform, "Play", "Play", Style.AccentDark, 38, 20);
+        var play = Button.Create(row.transform, "Play", "Play", Palette.Primary, 38, 20);
         play.rectTransform.Place(RectTransform.Right, new Vector2(-24, 0), new Vector2(210, 84));
         play.onClick += () => ScreenManager.Instance?.ShowToast(RowTitle(view.index));
         view.play = play.label!;
@@ -195,7 +192,7 @@ public class ShowcaseScene : Controller
     {
         var view = rows[row];
         view.index = index;
-        row.GetComponent<Image>()!.color = index % 2 == 0 ? RowColor : RowColorAlternate;
+        row.GetComponent<Image>()!.color = index % 2 == 0 ? Palette.Row : Palette.RowAlternate;
         view.number.text = numbersToggle.isOn ? (index + 1).ToString() : "";
         view.title.text = RowTitle(index);
         view.play.text = Localization.Instance.Get("play", "Play");
