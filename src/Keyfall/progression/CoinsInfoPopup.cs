@@ -1,5 +1,4 @@
 using System.Globalization;
-using Keyfall.Platform;
 using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
 
