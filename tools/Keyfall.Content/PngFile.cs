@@ -5,10 +5,10 @@ using System.Text;
 namespace Keyfall.Content;
 
 /// <summary>
-/// Writes 8-bit RGB or RGBA PNG files (each row with the filter that leaves the smallest differences,
-/// zlib at its strongest) and reads back the size and colour type a check needs.
+/// Encodes 8-bit RGB or RGBA PNG files: each row with the filter that leaves the smallest differences,
+/// zlib at its strongest, so the same picture always gives the same bytes.
 /// </summary>
-public class PngFile
+public static class PngFile
 {
     static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     const byte RgbType = 2;
@@ -16,19 +16,8 @@ public class PngFile
 
     static readonly uint[] CrcTable = MakeCrcTable();
 
-    public readonly int Width;
-    public readonly int Height;
-    public readonly bool HasAlpha;
-
-    PngFile(int width, int height, bool hasAlpha)
-    {
-        Width = width;
-        Height = height;
-        HasAlpha = hasAlpha;
-    }
-
-    /// <summary>Writes the picture; without <paramref name="alpha"/> its alpha is dropped (the picture is expected opaque).</summary>
-    public static void Write(Picture picture, string path, bool alpha)
+    /// <summary>The PNG file of the picture; without <paramref name="alpha"/> its alpha is dropped (the picture is expected opaque).</summary>
+    public static byte[] Encode(Picture picture, bool alpha)
     {
         int channels = alpha ? 4 : 3, stride = picture.Width * channels;
         byte[] pixels = picture.ToBytes(alpha);
@@ -57,7 +46,7 @@ public class PngFile
             }
         }
 
-        using var file = File.Create(path);
+        using var file = new MemoryStream();
         file.Write(Signature);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, picture.Width);
@@ -67,21 +56,7 @@ public class PngFile
         WriteChunk(file, "IHDR", header);
         WriteChunk(file, "IDAT", raw.ToArray());
         WriteChunk(file, "IEND", []);
-    }
-
-    /// <summary>The header of a PNG file; throws <see cref="InvalidDataException"/> when the file is not an 8-bit RGB or RGBA PNG.</summary>
-    public static PngFile ReadHeader(string path)
-    {
-        byte[] start = new byte[33];
-        using (var file = File.OpenRead(path))
-        {
-            if (file.Read(start, 0, start.Length) != start.Length) throw new InvalidDataException($"{path} is too short for a PNG");
-        }
-        if (!start.AsSpan(0, 8).SequenceEqual(Signature) || Encoding.ASCII.GetString(start, 12, 4) != "IHDR")
-            throw new InvalidDataException($"{path} is not a PNG");
-        byte depth = start[24], type = start[25];
-        if (depth != 8 || type is not (RgbType or RgbaType)) throw new InvalidDataException($"{path}: depth {depth}, colour type {type}");
-        return new PngFile(BinaryPrimitives.ReadInt32BigEndian(start.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(start.AsSpan(20)), type == RgbaType);
+        return file.ToArray();
     }
 
     /// <summary>Applies one PNG filter to a row and returns the sum of the filtered bytes read as signed, the usual guide to what compresses best.</summary>

@@ -3,12 +3,14 @@ using Keyfall.Platform;
 namespace Keyfall.Content;
 
 /// <summary>
-/// The pictures of the six themes, drawn here in each theme's own colours (ThemeManager.Looks):
+/// The theme data and the pictures painted from it. content-src/Themes.json gives each theme its look
+/// by id; it is copied to content/ for the game, and each theme's scene is painted in those colours:
 /// Themes/&lt;id&gt;/BackgroundImage.png behind the play field and Themes/&lt;id&gt;/Icon.png, a round badge
 /// for the shop and the home screen's disk.
 /// </summary>
 public class ThemeArtBuilder(ContentPaths paths) : IContentStep
 {
+    const string DataFile = ThemeLooks.RESOURCE_NAME + ".json";
     const int BackgroundWidth = 1080;
     const int BackgroundHeight = 1920;
     const int IconSize = 256;
@@ -17,56 +19,87 @@ public class ThemeArtBuilder(ContentPaths paths) : IContentStep
 
     static readonly Color White = Color.white;
 
+    /// <summary>One picture of a theme: its kind as the check names it, its file under content/ and how it is painted.</summary>
+    record ThemePicture(string Theme, string Kind, string File, bool Alpha, Func<Picture> Paint);
+
     public string Name => "themes";
+
+    string SourceData => Path.Combine(paths.Source, DataFile);
+
+    string OutputData => Path.Combine(paths.Output, DataFile);
 
     public void Build()
     {
-        for (int i = 0; i < ThemeManager.ThemeDataList.Length; i++)
-        {
-            string id = ThemeManager.ThemeDataList[i].id;
-            ThemeLook look = ThemeManager.Looks[i];
-            PngFile.Write(Background(id, look), paths.OutputFile(BackgroundFile(id)), alpha: false);
-            PngFile.Write(Icon(id, look), paths.OutputFile(IconFile(id)), alpha: true);
-        }
+        ThemePicture[] pictures = Pictures(ReadLooks());
+        File.Copy(SourceData, paths.OutputFile(DataFile), overwrite: true);
+        Parallel.ForEach(pictures, picture => File.WriteAllBytes(paths.OutputFile(picture.File), PngFile.Encode(picture.Paint(), picture.Alpha)));
     }
 
+    /// <summary>
+    /// Paints every picture afresh from content-src and requires the file in content/ to be the same,
+    /// byte for byte, and the copied data to be the source's; names every picture that is not.
+    /// </summary>
     public void Verify()
     {
-        for (int i = 0; i < ThemeManager.ThemeDataList.Length; i++)
-        {
-            string id = ThemeManager.ThemeDataList[i].id;
-            ThemeLook look = ThemeManager.Looks[i];
-            long background = Check(BackgroundFile(id), BackgroundWidth, BackgroundHeight, alpha: false, Background(id, look));
-            long icon = Check(IconFile(id), IconSize, IconSize, alpha: true, Icon(id, look));
-            Console.WriteLine($"  {id}: background {background / 1024} KiB, icon {icon / 1024} KiB");
-        }
+        ThemePicture[] pictures = Pictures(ReadLooks());
+        var faults = new string?[pictures.Length];
+        Parallel.For(0, pictures.Length, i => faults[i] = Check(pictures[i]));
+        var found = faults.OfType<string>().ToList();
+        if (!File.Exists(OutputData) || !File.ReadAllBytes(OutputData).SequenceEqual(File.ReadAllBytes(SourceData)))
+            found.Insert(0, $"{OutputData} differs from {SourceData}: rebuild");
+        if (found.Count > 0) throw new InvalidDataException($"the theme files do not match {SourceData}:\n  " + string.Join("\n  ", found));
+        foreach (ThemeData theme in ThemeManager.ThemeDataList)
+            Console.WriteLine($"  {theme.id}: background {Length(BackgroundFile(theme.id)) / 1024} KiB, icon {Length(IconFile(theme.id)) / 1024} KiB");
     }
+
+    /// <summary>The looks in content-src, one for every theme and none for anything else.</summary>
+    Dictionary<string, ThemeLook> ReadLooks()
+    {
+        Dictionary<string, ThemeLook> looks;
+        try
+        {
+            looks = ThemeLooks.Read(File.ReadAllText(SourceData));
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new InvalidDataException($"{SourceData}: {e.Message}");
+        }
+        string[] ids = ThemeManager.ThemeDataList.Select(t => t.id).ToArray();
+        foreach (string id in ids.Where(id => !looks.ContainsKey(id)))
+            throw new InvalidDataException($"{SourceData} has no look for the theme {id}");
+        foreach (string id in looks.Keys.Where(id => !ids.Contains(id)))
+            throw new InvalidDataException($"{SourceData} has a look for {id}, which is no theme");
+        return looks;
+    }
+
+    static ThemePicture[] Pictures(Dictionary<string, ThemeLook> looks) =>
+        ThemeManager.ThemeDataList.SelectMany(theme =>
+        {
+            string id = theme.id;
+            ThemeLook look = looks[id];
+            return new[]
+            {
+                new ThemePicture(id, "background", BackgroundFile(id), Alpha: false, () => Background(id, look)),
+                new ThemePicture(id, "icon", IconFile(id), Alpha: true, () => Icon(id, look)),
+            };
+        }).ToArray();
 
     static string BackgroundFile(string id) => $"Themes/{id}/BackgroundImage.png";
 
     static string IconFile(string id) => $"Themes/{id}/Icon.png";
 
-    /// <summary>Checks a picture's format, size and that it is the one the builder draws now; returns its length in bytes.</summary>
-    long Check(string relative, int width, int height, bool alpha, Picture expected)
+    long Length(string relative) => new FileInfo(Path.Combine(paths.Output, relative)).Length;
+
+    /// <summary>What is wrong with the picture's file in content/, or none.</summary>
+    string? Check(ThemePicture picture)
     {
-        string file = Path.Combine(paths.Output, relative);
-        if (!File.Exists(file)) throw new InvalidDataException($"{file} missing");
-        PngFile header = PngFile.ReadHeader(file);
-        if (header.Width != width || header.Height != height || header.HasAlpha != alpha)
-            throw new InvalidDataException($"{file} is {header.Width} × {header.Height}{(header.HasAlpha ? " with alpha" : "")}, expected {width} × {height}");
+        string file = Path.Combine(paths.Output, picture.File);
+        string name = $"theme {picture.Theme}, {picture.Kind} ({file})";
+        if (!File.Exists(file)) return $"{name} is missing: rebuild";
+        if (!PngFile.Encode(picture.Paint(), picture.Alpha).AsSpan().SequenceEqual(File.ReadAllBytes(file)))
+            return $"{name} is not what the theme's look paints: rebuild";
         long length = new FileInfo(file).Length;
-        if (length > LargestFile) throw new InvalidDataException($"{file} takes {length / 1024} KiB");
-        string fresh = Path.Combine(Path.GetTempPath(), $"keyfall-content-{Environment.ProcessId}.png");
-        try
-        {
-            PngFile.Write(expected, fresh, alpha);
-            if (!File.ReadAllBytes(fresh).SequenceEqual(File.ReadAllBytes(file))) throw new InvalidDataException($"{file} is not what the builder draws now: rebuild");
-        }
-        finally
-        {
-            File.Delete(fresh);
-        }
-        return length;
+        return length > LargestFile ? $"{name} takes {length / 1024} KiB, more than {LargestFile / 1024} KiB" : null;
     }
 
     static Picture Background(string id, ThemeLook look)

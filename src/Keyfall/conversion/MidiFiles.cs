@@ -9,6 +9,13 @@ namespace Keyfall;
 /// </summary>
 public static class MidiFiles
 {
+    /// <summary>Whether the name ends in .mid or .midi, in any case.</summary>
+    public static bool HasMidiExtension(string path)
+    {
+        string ext = Path.GetExtension(path);
+        return ext.Equals(".mid", StringComparison.OrdinalIgnoreCase) || ext.Equals(".midi", StringComparison.OrdinalIgnoreCase);
+    }
+
     /// <summary>Whether the path leads, through any links, to a regular file. Windows folders hold no pipes or devices.</summary>
     public static bool IsRegularFile(string path)
     {

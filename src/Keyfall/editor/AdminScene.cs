@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Net;
-using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
@@ -22,7 +21,6 @@ public class AdminScene : Controller
     public const int MAX_REDIRECTS = 5;
     public const float DEFAULT_TIME_PER_TILE = 0.2f;
     public const string FETCH_TAG = "adminFetch";
-    const float MARGIN = 60f, ROW = 130f, GAP = 30f;
 
     public string songURL = "";
     public InputField songInput = null!;
@@ -32,53 +30,14 @@ public class AdminScene : Controller
     protected internal override void Awake()
     {
         songURL = PlayerPrefs.GetString(SONG_URL_KEY, "");
-        var root = content.transform;
-        Image.Create(root, "Background", Style.Background).rectTransform.Stretch();
-
-        var title = Text.Create(root, "Title", "Developer tools", 72, Style.TextColor, bold: true);
-        title.rectTransform.TopBand(60, 120, MARGIN, MARGIN);
-        title.shrinkToFit = true;
-        LocalizationText.Add(title, "developer_tools");
-
-        float top = 240;
-        songInput = InputField.Create(root, "Song address", "MIDI file address (http or https)", 40);
-        songInput.rectTransform.TopBand(top, ROW - 10, MARGIN, MARGIN);
-        LocalizationText.Add((Text)songInput.placeholder!, "admin_song_address");
-        top += ROW + GAP;
-        timePerTileInput = InputField.Create(root, "Tile time", "Tile time in beats (0.2)", 40);
-        timePerTileInput.rectTransform.TopBand(top, ROW - 10, MARGIN, MARGIN);
-        timePerTileInput.characterLimit = 10;
-        LocalizationText.Add((Text)timePerTileInput.placeholder!, "admin_tile_time");
-        top += ROW + GAP;
-
-        (string name, string id, Color color, Action action)[] buttons =
-        [
-            ("Test song", "admin_test_song", Style.AccentDark, TestSong),
-            ("Song editor", "admin_song_editor", Style.Button, SongEdtior),
-            ("Fix song", "admin_fix_song", Style.Button, FixSong),
-        ];
-        foreach (var (name, id, color, action) in buttons)
-        {
-            var button = Button.Create(root, name, name, color, 46);
-            button.rectTransform.TopBand(top, ROW, MARGIN, MARGIN);
-            LocalizationText.Add(button.label!, id);
-            button.onClick += action;
-            top += ROW + GAP;
-        }
-
-        adminToggle = Toggle.Create<Toggle>(root, "Developer mode", "Developer mode", 46);
-        adminToggle.rectTransform.TopBand(top, ROW, MARGIN, MARGIN);
-        LocalizationText.Add(adminToggle.label!, "admin_mode");
+        var layout = new AdminLayout(content.transform);
+        (songInput, timePerTileInput, adminToggle) = (layout.songAddress, layout.tileTime, layout.developerMode);
+        layout.testSong.onClick += TestSong;
+        layout.songEditor.onClick += SongEdtior;
+        layout.fixSong.onClick += FixSong;
         adminToggle.onValueChanged += _ => AdminToggle(adminToggle);
-
-        var home = Button.Create(root, "Home", "Home", Style.Button, 46);
-        home.rectTransform.Place(RectTransform.Bottom, new Vector2(-250, 80), new Vector2(440, ROW));
-        LocalizationText.Add(home.label!, "admin_home");
-        home.onClick += OnMenuClicked;
-        var close = Button.Create(root, "Close", "Close", Style.Button, 46);
-        close.rectTransform.Place(RectTransform.Bottom, new Vector2(250, 80), new Vector2(440, ROW));
-        LocalizationText.Add(close.label!, "close");
-        close.onClick += Close;
+        layout.home.onClick += OnMenuClicked;
+        layout.close.onClick += Close;
     }
 
     public override void OnShow()

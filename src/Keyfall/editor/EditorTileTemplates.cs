@@ -11,12 +11,6 @@ namespace Keyfall;
 /// </summary>
 public class EditorTileTemplates
 {
-    static readonly Color BlockColor = Color.FromHex("#4FC3F7");
-    static readonly Color SelectionColor = Color.FromHex("#FFEB3B");
-    static readonly Color DeleteColor = Color.FromHex("#E53935");
-    static readonly Color AddColor = Color.FromHex("#43A047");
-    static readonly Color FillColor = Color.FromHex("#0288D1");
-
     static readonly Vector2 Bottom = new(0.5f, 0);
     static readonly Vector2 Middle = new(0.5f, 0.5f);
 
@@ -58,9 +52,9 @@ public class EditorTileTemplates
         var collider = root.AddComponent<BoxCollider2D>();
         var wrap = Child("Wrap", root.transform, Vector3.Zero, LevelEditor.TILE_LAYER);
         var frame = Child("Selected", wrap.transform, new Vector3(0, -0.025f * U, 0), LevelEditor.TILE_LAYER);
-        Sprite(frame, new Vector2(BODY_WIDTH, U), Bottom, SelectionColor, 1, 0.1f);
+        Sprite(frame, new Vector2(BODY_WIDTH, U), Bottom, Palette.Highlight, 1, 0.1f);
         frame.SetActive(false);
-        var body = Sprite(Child("Body", wrap.transform, Vector3.Zero, LevelEditor.TILE_LAYER), new Vector2(BODY_WIDTH, U), Bottom, BlockColor, 2, 0.08f);
+        var body = Sprite(Child("Body", wrap.transform, Vector3.Zero, LevelEditor.TILE_LAYER), new Vector2(BODY_WIDTH, U), Bottom, Palette.Accent, 2, 0.08f);
         return (root, collider, wrap, body, frame);
     }
 
@@ -94,13 +88,13 @@ public class EditorTileTemplates
     {
         var (root, collider, wrap, body, frame) = Block("LongTileEditor");
         var fillObject = Child("Fill", wrap.transform, new Vector3(0, 0, -0.1f), LevelEditor.TILE_LAYER);
-        var fill = Sprite(fillObject, new Vector2(BODY_WIDTH, U), Bottom, FillColor, 3, 0.08f);
+        var fill = Sprite(fillObject, new Vector2(BODY_WIDTH, U), Bottom, Palette.HoldFill, 3, 0.08f);
         fillObject.SetActive(false);
 
         // A selected block's handles are drawn over the markers, as they also take a press before them.
         var scale = Handle("Scale", wrap.transform, new Vector3(0, U, 0), Color.white, "", 10);
         scale.SetActive(false);
-        var delete = Handle("Delete", wrap.transform, new Vector3(BODY_WIDTH / 2 + 0.06f, HANDLE_SIZE / 2, 0), DeleteColor, "×", 10);
+        var delete = Handle("Delete", wrap.transform, new Vector3(BODY_WIDTH / 2 + 0.06f, HANDLE_SIZE / 2, 0), Palette.Danger, "×", 10);
         delete.SetActive(false);
 
         var tile = Attach<LongTileEditor>(root, NoteType.Long, body, wrap, collider);
@@ -136,8 +130,8 @@ public class EditorTileTemplates
         collider.size = new Vector2(DOT * 1.4f, DOT * 1.4f);
         var wrap = Child("Wrap", root.transform, Vector3.Zero, LevelEditor.TILE_LAYER);
         var dot = Sprite(Child("Dot", wrap.transform, Vector3.Zero, LevelEditor.TILE_LAYER), new Vector2(DOT, DOT), Middle,
-            PlaybackTileEditor.UnplayedColor, 7, DOT / 2);
-        var add = Handle("Add", wrap.transform, new Vector3(DOT / 2 + HANDLE_SIZE / 2, 0, 0), AddColor, "+", 8);
+            Palette.Warning, 7, DOT / 2);
+        var add = Handle("Add", wrap.transform, new Vector3(DOT / 2 + HANDLE_SIZE / 2, 0, 0), Palette.AddButton, "+", 8);
 
         var tile = Attach<PlaybackTileEditor>(root, NoteType.Playback, dot, wrap, collider);
         tile.addGO = add;

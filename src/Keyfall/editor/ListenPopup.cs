@@ -17,8 +17,7 @@ public class ListenPopup : Controller
     public const string SONG_EDITOR = "SongEditor";
     public const string NOT_OWNED_TOAST = "Not owned";
     public const string NO_TILE_DATA_TOAST = "This song cannot be played yet";
-    const float PANEL_WIDTH = 900f, PANEL_HEIGHT = 760f, ADMIN_HEIGHT = 300f;
-    static readonly Color ConvertedColor = Color.FromHex("#2E7D5B");
+    const float PANEL_HEIGHT = 760f, ADMIN_HEIGHT = 300f;
 
     public Text songText = null!;
     public GameObject adminPanel = null!;
@@ -30,77 +29,22 @@ public class ListenPopup : Controller
 
     protected internal override void Awake()
     {
-        panel = Image.Create(content.transform, "Panel", Style.Panel, 48).rectTransform;
-
-        var title = Text.Create(panel.transform, "Title", "Listen", 52, Style.MutedText, bold: true);
-        title.rectTransform.TopBand(50, 90, 140, 140);
-        title.shrinkToFit = true;
-        LocalizationText.Add(title, "listen");
-
-        var cross = Button.Create(panel.transform, "Close Cross", "×", Style.PanelLight, 64, 44);
-        cross.rectTransform.Place(RectTransform.TopRight, new Vector2(-40, -50), new Vector2(96, 96));
-        cross.onClick += Close;
-
-        songText = Text.Create(panel.transform, "Song", "", 68, Style.TextColor, bold: true);
-        songText.rectTransform.TopBand(170, 110, 60, 60);
-        songText.shrinkToFit = true;
-        authorText = Text.Create(panel.transform, "Author", "", 40, Style.MutedText);
-        authorText.rectTransform.TopBand(285, 60, 60, 60);
-        authorText.shrinkToFit = true;
-
-        statusBadge = Image.Create(panel.transform, "Status", Style.PanelLight, 24);
-        statusBadge.rectTransform.Place(RectTransform.Top, new Vector2(0, -375), new Vector2(360, 60));
-        statusText = Text.Create(statusBadge.transform, "Label", "", 32, Style.TextColor);
-        statusText.rectTransform.Stretch(16, 0, 16, 0);
-        statusText.shrinkToFit = true;
-
-        var preview = Text.Create(panel.transform, "Preview", "Preview: the first 30 seconds", 34, Style.MutedText);
-        preview.rectTransform.TopBand(460, 56, 60, 60);
-        preview.shrinkToFit = true;
-        LocalizationText.Add(preview, "listen_preview");
-
-        var play = Button.Create(panel.transform, "Play", "Play", Style.AccentDark, 56);
-        play.rectTransform.Place(RectTransform.Top, new Vector2(0, -560), new Vector2(480, 130));
-        LocalizationText.Add(play.label!, "play");
-        play.onClick += Play;
-
-        BuildAdminPanel();
-    }
-
-    void BuildAdminPanel()
-    {
-        var area = Image.Create(panel.transform, "Admin", Style.Track, 32);
-        area.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 50), new Vector2(PANEL_WIDTH - 80, 270));
-        adminPanel = area.gameObject;
-
-        var label = Text.Create(area.transform, "Label", "Developer tools", 32, Style.MutedText);
-        label.rectTransform.TopBand(16, 56, 30, 30);
-        label.shrinkToFit = true;
-        LocalizationText.Add(label, "developer_tools");
-
-        (string id, string text, Action action)[] tools =
-        [
-            ("edit", "Edit", Edit),
-            ("fix", "Fix", Fix),
-            ("fix_full", "Fix full", FixFull),
-            ("fit", "Fit", Fit),
-        ];
-        const float gap = 20f;
-        float width = (PANEL_WIDTH - 80 - 60 - gap * (tools.Length - 1)) / tools.Length;
-        for (int i = 0; i < tools.Length; i++)
-        {
-            var button = Button.Create(area.transform, tools[i].text, tools[i].text, Style.Button, 38);
-            button.rectTransform.Place(RectTransform.BottomLeft, new Vector2(30 + i * (width + gap), 30), new Vector2(width, 110));
-            LocalizationText.Add(button.label!, tools[i].id);
-            button.onClick += tools[i].action;
-        }
+        var layout = new ListenLayout(content.transform);
+        (panel, songText, authorText, statusText, statusBadge) = (layout.panel, layout.song, layout.author, layout.status, layout.statusBadge);
+        adminPanel = layout.developerTools;
+        layout.closeCross.onClick += Close;
+        layout.play.onClick += Play;
+        layout.edit.onClick += Edit;
+        layout.fix.onClick += Fix;
+        layout.fixFull.onClick += FixFull;
+        layout.fit.onClick += Fit;
     }
 
     /// <summary>Shows the developer tools in developer mode; with a song, starts its preview and shows it.</summary>
     public override void OnSet(object? data)
     {
         adminPanel.SetActive(GameManager.Instance.IsAdmin);
-        panel.sizeDelta = new Vector2(PANEL_WIDTH, PANEL_HEIGHT + (adminPanel.activeSelf ? ADMIN_HEIGHT : 0));
+        panel.sizeDelta = new Vector2(ListenLayout.PANEL_WIDTH, PANEL_HEIGHT + (adminPanel.activeSelf ? ADMIN_HEIGHT : 0));
         if (data is not SongData song) return;
         // Opened again for another song while open: one preview at a time.
         SongPlayer.Instance.StopSong(PREVIEW_TAG);
@@ -109,11 +53,11 @@ public class ListenPopup : Controller
         if (!song.externalSong) SongPlayer.Instance.PlaySong(song.storeID ?? "", PREVIEW_TAG);
         songText.text = song.name ?? "";
         authorText.text = song.author ?? "";
-        bool converted = Utils.IsSongConverted(song);
+        bool converted = ConvertedSongs.IsConverted(song);
         statusText.text = converted
             ? Localization.Instance.Get("converted", "Converted")
             : Localization.Instance.Get("not_converted", "Not converted yet");
-        statusBadge.color = converted ? ConvertedColor : Style.PanelLight;
+        statusBadge.color = converted ? Palette.Converted : Palette.PanelRaised;
     }
 
     public override void OnHide() => SongPlayer.Instance.StopSong(PREVIEW_TAG);
@@ -127,12 +71,23 @@ public class ListenPopup : Controller
             MySongScene.PlayExternalSong(songData.storeID ?? "", songData.name ?? "");
             return;
         }
-        if (!Utils.IsSongPlayable(songData))
+        if (!MayPlay(songData))
             GameManager.Instance.Toast(Localization.Instance.Get("not_owned", NOT_OWNED_TOAST));
-        else if (!Utils.IsSongConverted(songData))
+        else if (!ConvertedSongs.IsConverted(songData))
             GameManager.Instance.Toast(Localization.Instance.Get("song_no_tile_data", NO_TILE_DATA_TOAST));
         else
             GameManager.Instance.Play(songData);
+    }
+
+    /// <summary>
+    /// Whether the player may start a catalogue song: it is owned, developer mode is on, or it is free
+    /// and the player's level has reached the level it asks for.
+    /// </summary>
+    static bool MayPlay(SongData song)
+    {
+        var profile = Profile.Instance;
+        if (profile.Owned(song.id) || GameManager.Instance.IsAdmin) return true;
+        return song.price == 0 && song.ruby == 0 && (song.level < 1 || profile.Level >= song.level);
     }
 
     public void Edit()

@@ -10,8 +10,6 @@ namespace Keyfall;
 /// </summary>
 public class MySongItemView : Component
 {
-    static readonly Color RowColor = Color.FromHex("#1F2440");
-    static readonly Color ConvertedColor = Color.FromHex("#2E7D5B");
 
     public Text nameText = null!;
     public Text folderText = null!;
@@ -33,24 +31,24 @@ public class MySongItemView : Component
 
     public static MySongItemView Create(Transform parent)
     {
-        var row = Image.Create(parent, "My song", RowColor, 24);
+        var row = Image.Create(parent, "My song", Palette.Row, 24);
         var view = row.gameObject.AddComponent<MySongItemView>();
 
-        view.nameText = Text.Create(row.transform, "Name", "", 46, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
+        view.nameText = Text.Create(row.transform, "Name", "", 46, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         view.nameText.rectTransform.TopBand(14, 64, 32, 250);
         view.nameText.shrinkToFit = true;
 
-        view.folderText = Text.Create(row.transform, "Folder", "", 32, Style.MutedText, TextAnchor.MiddleLeft);
+        view.folderText = Text.Create(row.transform, "Folder", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
         view.folderText.rectTransform.TopBand(84, 40, 32, 520);
         view.folderText.shrinkToFit = true;
 
-        view.statusBadge = Image.Create(row.transform, "Status", Style.PanelLight, 18);
+        view.statusBadge = Image.Create(row.transform, "Status", Palette.PanelRaised, 18);
         view.statusBadge.rectTransform.Place(RectTransform.BottomRight, new Vector2(-248, 16), new Vector2(250, 48));
-        view.statusText = Text.Create(view.statusBadge.transform, "Label", "", 28, Style.TextColor);
+        view.statusText = Text.Create(view.statusBadge.transform, "Label", "", 28, Palette.Text);
         view.statusText.rectTransform.Stretch(10, 0, 10, 0);
         view.statusText.shrinkToFit = true;
 
-        view.playButton = Button.Create(row.transform, "Play", "Play", Style.AccentDark, 40, 22);
+        view.playButton = Button.Create(row.transform, "Play", "Play", Palette.Primary, 40, 22);
         view.playButton.rectTransform.Place(RectTransform.Right, new Vector2(-24, 0), new Vector2(200, 96));
         LocalizationText.Add(view.playButton.label!, "play");
         view.playButton.onClick += view.OnPlayClicked;
@@ -62,11 +60,11 @@ public class MySongItemView : Component
         if (model == null) return;
         nameText.text = model.name ?? "";
         folderText.text = ReadablePath(Path.GetDirectoryName(model.storeID) ?? "");
-        bool converted = Utils.IsSongConverted(model);
+        bool converted = ConvertedSongs.IsConverted(model);
         statusText.text = converted
             ? Localization.Instance.Get("converted", "Converted")
             : Localization.Instance.Get("not_converted", "Not converted yet");
-        statusBadge.color = converted ? ConvertedColor : Style.PanelLight;
+        statusBadge.color = converted ? Palette.Converted : Palette.PanelRaised;
     }
 
     public void OnPlayClicked()

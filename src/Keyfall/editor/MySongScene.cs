@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using System.Text.Json;
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
@@ -20,8 +19,6 @@ public class MySongScene : Controller
     public const string NO_NOTES_TOAST = "This MIDI file has no notes to play";
     const string MIDI_KIND = "midi";
     const int KIND_FIELD = 4;
-    const float PANEL_WIDTH = 960f, PANEL_HEIGHT = 1640f, ROW_HEIGHT = 150f, ROW_SPACING = 14f;
-    const float LIST_TOP = 250f, LIST_BOTTOM = 250f;
 
     /// <summary>The user songs last read, shared by every instance.</summary>
     static readonly RunLocal<List<SongData>> songs = new(() => new());
@@ -42,69 +39,10 @@ public class MySongScene : Controller
 
     protected internal override void Awake()
     {
-        var panel = Image.Create(content.transform, "Panel", Style.Panel, 48);
-        panel.rectTransform.sizeDelta = new Vector2(PANEL_WIDTH, PANEL_HEIGHT);
-
-        var title = Text.Create(panel.transform, "Title", "My songs", 64, Style.TextColor, bold: true);
-        title.rectTransform.TopBand(50, 100, 140, 140);
-        title.shrinkToFit = true;
-        LocalizationText.Add(title, "my_songs");
-
-        var subtitle = Text.Create(panel.transform, "Subtitle", "Your MIDI files, newest first", 36, Style.MutedText);
-        subtitle.rectTransform.TopBand(150, 60, 60, 60);
-        subtitle.shrinkToFit = true;
-        LocalizationText.Add(subtitle, "my_songs_subtitle");
-
-        var cross = Button.Create(panel.transform, "Close Cross", "×", Style.PanelLight, 64, 44);
-        cross.rectTransform.Place(RectTransform.TopRight, new Vector2(-40, -50), new Vector2(96, 96));
-        cross.onClick += Close;
-
-        var scroll = ScrollRect.Create(panel.transform, "List");
-        scroll.rectTransform.Stretch(40, LIST_BOTTOM, 40, LIST_TOP);
-        localSong = RecyclingList.Create(scroll, ROW_HEIGHT, _ => MySongItemView.Create(scroll.content.transform).GetComponent<RectTransform>()!, BindRow);
-        localSong.spacing = ROW_SPACING;
-
-        BuildEmptyState(panel.transform);
-
-        searchingText = Text.Create(panel.transform, "Searching", "Looking for MIDI files…", 40, Style.MutedText);
-        searchingText.rectTransform.TopBand(LIST_TOP + 40, 80, 60, 60);
-        searchingText.shrinkToFit = true;
-        LocalizationText.Add(searchingText, "my_songs_searching");
-
-        var hint = Text.Create(panel.transform, "Drop hint", "Drop MIDI files onto this window to add them", 34, Style.MutedText);
-        hint.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 170), new Vector2(PANEL_WIDTH - 100, 56));
-        hint.shrinkToFit = true;
-        LocalizationText.Add(hint, "my_songs_drop_hint");
-
-        var close = Button.Create(panel.transform, "Close", "Close", Style.AccentDark, 48);
-        close.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 44), new Vector2(440, 110));
-        LocalizationText.Add(close.label!, "close");
-        close.onClick += Close;
-    }
-
-    void BuildEmptyState(Transform panel)
-    {
-        var area = RectTransform.Create(panel, "Empty").Stretch(60, LIST_BOTTOM, 60, LIST_TOP + 40);
-        emptyState = area.gameObject;
-
-        var heading = Text.Create(area.transform, "Heading", "No MIDI files yet", 52, Style.TextColor, bold: true);
-        heading.rectTransform.TopBand(40, 80);
-        heading.shrinkToFit = true;
-        LocalizationText.Add(heading, "my_songs_empty");
-
-        var where = Text.Create(area.transform, "Where", "Put MIDI files (.mid) in one of these folders, or drop them onto this window:", 38, Style.TextColor);
-        where.rectTransform.TopBand(150, 160);
-        where.wrap = true;
-        where.shrinkToFit = true;
-        LocalizationText.Add(where, "my_songs_where");
-
-        var box = Image.Create(area.transform, "Folders box", Style.Track, 24);
-        box.rectTransform.TopBand(340, 300);
-        foldersText = Text.Create(box.transform, "Folders", "", 34, Style.Accent, TextAnchor.UpperLeft);
-        foldersText.rectTransform.Stretch(36, 30, 36, 30);
-        foldersText.wrap = true;
-        foldersText.shrinkToFit = true;
-        foldersText.lineSpacing = 1.5f;
+        var layout = new MySongLayout(content.transform, BindRow);
+        (localSong, emptyState, foldersText, searchingText) = (layout.songs, layout.empty, layout.folders, layout.searching);
+        layout.closeCross.onClick += Close;
+        layout.close.onClick += Close;
     }
 
     /// <summary>Reads the player's MIDI files into the list at each opening, and starts a new search of the folders.</summary>
@@ -130,7 +68,7 @@ public class MySongScene : Controller
         }
         localSong.Reset(songList.Count);
         ShowSearching();
-        foldersText.text = string.Join("\n", DeviceServices.MidiFolders().Select(MySongItemView.ReadablePath));
+        foldersText.text = string.Join("\n", MidiFolders.Searched().Select(MySongItemView.ReadablePath));
     }
 
     void ShowSearching()
@@ -140,13 +78,19 @@ public class MySongScene : Controller
         emptyState.SetActive(!searching && songList.Count == 0);
     }
 
-    /// <summary>
-    /// A file dropped this frame was copied into the game's folder during the frame's updates: a new search
-    /// finds it. A search that has ended refreshes the list.
-    /// </summary>
+    protected internal override void OnEnable() => SongImporter.Instance.SongsChanged += SearchAgain;
+
+    protected internal override void OnDisable()
+    {
+        if (!Application.isQuitting) SongImporter.Instance.SongsChanged -= SearchAgain;
+    }
+
+    /// <summary>Songs or a folder were dropped in: a new search finds them.</summary>
+    void SearchAgain() => GameManager.Instance.AudioList();
+
+    /// <summary>A search that has ended refreshes the list.</summary>
     protected internal override void LateUpdate()
     {
-        if (Input.droppedFiles.Any(DeviceServices.IsMidi)) GameManager.Instance.AudioList();
         var plugin = GameManager.Instance.plugin!;
         int finished = plugin.FinishedScans();
         if (finished != scansShown)
@@ -206,8 +150,8 @@ public class MySongScene : Controller
     public static void PlayExternalSong(string filePath, string title)
     {
         ScreenManager.Instance?.ShowLoading(0.5f, 0, null, 0.5f);
-        string cachePath = Utils.ExternalSongCachePath(filePath);
-        var work = Task.Run(() => Utils.LoadExternalSong(filePath, title, cachePath));
+        string cachePath = ConvertedSongs.CachePath(filePath);
+        var work = Task.Run(() => ConvertedSongs.Load(filePath, title, cachePath));
         Scheduler.Run(StartWhenLoaded(work, filePath));
     }
 
@@ -242,7 +186,7 @@ public class MySongScene : Controller
     /// </summary>
     static void NameCurrentSong(string filePath, string? name) => Profile.Instance.SongData = new SongData
     {
-        id = Utils.PathHash(filePath),
+        id = ConvertedSongs.PathHash(filePath),
         name = name,
         storeID = filePath,
         externalSong = true,

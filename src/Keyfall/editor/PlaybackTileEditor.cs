@@ -8,9 +8,6 @@ namespace Keyfall;
 /// </summary>
 public class PlaybackTileEditor : TileObjectEditor
 {
-    public static readonly Color UnplayedColor = Color.FromHex("#FFA726");
-    public static readonly Color PlayedColor = Color.FromHex("#6B7090");
-
     public GameObject addGO = null!;
 
     /// <summary>Already sounded in this playback run.</summary>
@@ -20,7 +17,7 @@ public class PlaybackTileEditor : TileObjectEditor
         set
         {
             hitPlayback = value;
-            sprite.color = value ? PlayedColor : UnplayedColor;
+            sprite.color = value ? Palette.PlayedNote : Palette.Warning;
         }
     }
 

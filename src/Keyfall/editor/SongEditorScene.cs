@@ -1,4 +1,3 @@
-using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
@@ -17,12 +16,6 @@ public class SongEditorScene : Controller
     public const float VIEW_SIZE = 10f;
     /// <summary>Where the playback line stands in the view, below its middle.</summary>
     public const float PLAYBACK_LINE_OFFSET = -5f;
-    const float BAR_HEIGHT = 180f, MARGIN = 24f, GAP = 18f;
-    const int DIVIDERS = 3;
-    static readonly Color WorldBackground = Color.FromHex("#222850");
-    static readonly Color DividerColor = Color.FromHex("#FFFFFF1F");
-    static readonly Color PlaybackLineColor = Color.FromHex("#FF5252");
-    static readonly Color BarColor = Color.FromHex("#161A2EE6");
 
     public LevelEditor levelEditor = null!;
     public Text playLabel = null!;
@@ -34,92 +27,21 @@ public class SongEditorScene : Controller
 
     protected internal override void Awake()
     {
-        BuildWorld();
-        BuildControls(content.transform);
+        var layout = new SongEditorLayout(content.transform);
+        (world, levelEditor) = (layout.world, layout.levelEditor);
+        (songText, statusText, playLabel) = (layout.song, layout.status, layout.play.label!);
+        levelEditor.speedField = layout.speed;
+        levelEditor.slider = layout.position;
+        layout.close.onClick += Close;
+        layout.save.onClick += levelEditor.Play;
+        layout.earlier.onClick += levelEditor.Backward;
+        layout.play.onClick += levelEditor.PlaySong;
+        layout.later.onClick += levelEditor.Forward;
     }
 
     protected internal override void OnDestroy()
     {
         if (!world.IsDestroyed) Destroy(world);
-    }
-
-    void BuildWorld()
-    {
-        world = new GameObject("Song editor world");
-        world.SetActive(false);
-        var cameraObject = new GameObject("Editor Camera", world.transform) { tag = "MainCamera", layer = LevelEditor.VIEW_LAYER };
-        cameraObject.transform.localPosition = new Vector3(0, 0, -10);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = VIEW_SIZE;
-        camera.cullingMask = (1 << LevelEditor.TILE_LAYER) | (1 << LevelEditor.HANDLE_LAYER);
-        camera.backgroundColor = WorldBackground;
-        float viewWidth = camera.aspect * VIEW_SIZE * 2;
-        var view = cameraObject.AddComponent<BoxCollider2D>();
-        view.isTrigger = true;
-        view.size = new Vector2(viewWidth, VIEW_SIZE * 2);
-        cameraObject.AddComponent<CameraEditor>();
-
-        var lines = new List<GameObject>();
-        for (int i = 0; i < DIVIDERS; i++)
-            lines.Add(Utils.Quad("Divider", cameraObject.transform, new Vector3(0, 0, 1), new Vector2(0.03f, VIEW_SIZE * 2), DividerColor, -1,
-                LevelEditor.TILE_LAYER).gameObject);
-        var playback = Utils.Quad("Playback Line", cameraObject.transform, new Vector3(0, PLAYBACK_LINE_OFFSET, 10), new Vector2(viewWidth, 0.06f),
-            PlaybackLineColor, 0, LevelEditor.TILE_LAYER).gameObject;
-
-        levelEditor = new GameObject("LevelEditor", world.transform).AddComponent<LevelEditor>();
-        levelEditor.camera = camera;
-        levelEditor.lines = lines;
-        levelEditor.playbackTransform = playback;
-    }
-
-    void BuildControls(Transform root)
-    {
-        var top = Image.Create(root, "Top bar", BarColor);
-        top.rectTransform.TopBand(0, BAR_HEIGHT);
-        var close = Button(top.transform, "Close", "close", Style.Button, Close);
-        close.rectTransform.Place(RectTransform.Left, new Vector2(MARGIN, 0), new Vector2(220, 120));
-        var save = Button(top.transform, "Save & test", "editor_save_test", Style.AccentDark, levelEditor.Play);
-        save.rectTransform.Place(RectTransform.Right, new Vector2(-MARGIN, 0), new Vector2(300, 120));
-        songText = Text.Create(top.transform, "Song", "", 44, Style.TextColor, bold: true);
-        songText.rectTransform.Stretch(270, 70, 350, 20);
-        songText.shrinkToFit = true;
-        statusText = Text.Create(top.transform, "Status", "", 34, PlaybackTileEditor.UnplayedColor);
-        statusText.rectTransform.Stretch(270, 16, 350, 110);
-        statusText.shrinkToFit = true;
-
-        var bottom = Image.Create(root, "Bottom bar", BarColor);
-        bottom.rectTransform.Place(RectTransform.Bottom, Vector2.Zero, new Vector2(Canvas.REFERENCE_WIDTH, BAR_HEIGHT));
-        const float buttonWidth = 230;
-        var back = Button(bottom.transform, "Earlier", "editor_backward", Style.Button, levelEditor.Backward);
-        back.rectTransform.Place(RectTransform.Left, new Vector2(MARGIN, 0), new Vector2(buttonWidth, 120));
-        // Its label follows the playback state, so it is not kept in the current language by a localization text.
-        var play = Button(bottom.transform, "Play", null, Style.AccentDark, levelEditor.PlaySong);
-        play.rectTransform.Place(RectTransform.Left, new Vector2(MARGIN + buttonWidth + GAP, 0), new Vector2(buttonWidth, 120));
-        playLabel = play.label!;
-        var forward = Button(bottom.transform, "Later", "editor_forward", Style.Button, levelEditor.Forward);
-        forward.rectTransform.Place(RectTransform.Left, new Vector2(MARGIN + 2 * (buttonWidth + GAP), 0), new Vector2(buttonWidth, 120));
-
-        var speedLabel = Text.Create(bottom.transform, "Speed label", "Speed", 36, Style.MutedText, TextAnchor.MiddleRight);
-        speedLabel.rectTransform.Place(RectTransform.Right, new Vector2(-MARGIN - 170, 0), new Vector2(130, 100));
-        speedLabel.shrinkToFit = true;
-        LocalizationText.Add(speedLabel, "editor_speed");
-        var speed = InputField.Create(bottom.transform, "Speed", "1", 44);
-        speed.rectTransform.Place(RectTransform.Right, new Vector2(-MARGIN, 0), new Vector2(160, 110));
-        speed.characterLimit = 6;
-        speed.SetTextWithoutNotify("1");
-        levelEditor.speedField = speed;
-
-        var slider = Slider.Create(root, "Position", vertical: true);
-        slider.rectTransform.Place(RectTransform.Right, new Vector2(-MARGIN, 0), new Vector2(90, Canvas.REFERENCE_HEIGHT - 2 * BAR_HEIGHT - 120));
-        levelEditor.slider = slider;
-    }
-
-    static Button Button(Transform parent, string name, string? id, Color color, Action action)
-    {
-        var button = Platform.UI.Button.Create(parent, name, name, color, 42);
-        if (id != null) LocalizationText.Add(button.label!, id);
-        button.onClick += action;
-        return button;
     }
 
     public override void OnSet(object? data)

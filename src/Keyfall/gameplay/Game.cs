@@ -165,7 +165,7 @@ public class Game : Component
 
     public void Init()
     {
-        columnKeys = Array.ConvertAll(Utils.LaneKeys(), Enum.Parse<KeyCode>);
+        columnKeys = Array.ConvertAll(LaneKeys.Current(), Enum.Parse<KeyCode>);
         var main = Platform.Camera.main ?? camera;
         widthCamera = main.aspect * main.orthographicSize * 2;
         totalTiles = 0;

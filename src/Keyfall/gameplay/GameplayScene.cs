@@ -15,8 +15,6 @@ public class GameplayScene : Controller
     public const string NAME = "Game";
     public const float STARS_WIDTH = 474f, STARS_HEIGHT = 144f;
     public static string instrumentPositionName = "instrumentPositionName";
-    /// <summary>The level each instrument of the panel needs, by instrument number.</summary>
-    static readonly int[] LevelRequire = [0, 2, 3, 5, 7, 9, 11, 13];
 
     public Text scoreText = null!;
     public RectTransform starsRT = null!;
@@ -29,7 +27,7 @@ public class GameplayScene : Controller
     public Tween? tween;
     public Tween? tween1;
 
-    readonly List<Image> starMarks = new();
+    IReadOnlyList<Image> starMarks = [];
     Text keysHint = null!;
     PlayField? playField;
 
@@ -37,99 +35,11 @@ public class GameplayScene : Controller
 
     protected internal override void Awake()
     {
-        var root = content.transform;
-        BuildStars(root);
-        scoreText = Text.Create(root, "Score", "0", 150, Style.TextColor, bold: true);
-        scoreText.rectTransform.TopBand(230, 190);
-
-        messageText = Text.Create(root, "Message", "", 96, Style.TextColor, bold: true);
-        messageText.rectTransform.Place(RectTransform.Center, new Vector2(0, 260), new Vector2(1000, 160));
-        messageText.shrinkToFit = true;
-        messageText.alpha = 0;
-
-        var info = RectTransform.Create(root, "Song info").Place(RectTransform.Center, new Vector2(0, -120), new Vector2(1000, 160));
-        SongInfoCanvasGroup = info.gameObject.AddComponent<CanvasGroup>();
-        SongText = Text.Create(info.transform, "Song", "", 64, Style.TextColor, bold: true);
-        SongText.rectTransform.Stretch();
-        SongText.shrinkToFit = true;
-        keysHint = Text.Create(info.transform, "Keys", "", 36, Style.MutedText);
-        keysHint.rectTransform.Place(RectTransform.Top, new Vector2(0, 64), new Vector2(1000, 60));
-        keysHint.shrinkToFit = true;
-
-        BuildInstrumentPanel(root);
-    }
-
-    void BuildStars(Transform root)
-    {
-        var stars = RectTransform.Create(root, "Stars").Place(RectTransform.Top, new Vector2(0, -40), new Vector2(STARS_WIDTH, STARS_HEIGHT));
-        starsGO = stars.gameObject;
-        // The stars display lies over the play field: a click through it still reaches the tiles.
-        Image.Create(stars.transform, "Track", Style.Track.WithAlpha(0.55f), 36).rectTransform.Stretch(0, 52, 0, 52);
-        var fill = Image.Create(stars.transform, "Fill", Utils.CoinColor, 20);
-        starsRT = fill.rectTransform;
-        starsRT.anchorMin = starsRT.anchorMax = starsRT.pivot = RectTransform.Left;
-        starsRT.sizeDelta = new Vector2(0, 40);
-        for (int i = 1; i <= 3; i++)
-        {
-            var mark = Image.Create(stars.transform, "Star " + i, Style.Track, 30);
-            mark.rectTransform.Place(RectTransform.Left, new Vector2(STARS_WIDTH * i / 3 - 30, 0), new Vector2(60, 60));
-            starMarks.Add(mark);
-        }
-        foreach (var image in stars.gameObject.GetComponentsInChildren<Image>(includeInactive: true)) image.raycastTarget = false;
-    }
-
-    void BuildInstrumentPanel(Transform root)
-    {
-        var panel = RectTransform.Create(root, "Instruments").Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(1080, 200));
-        InstrumentCanvasGroup = panel.gameObject.AddComponent<CanvasGroup>();
-        // Shown at each play's set-up, so its rows read the player's level and instrument afresh.
-        panel.gameObject.SetActive(false);
-        instrumentScrollView = ScrollRect.Create(panel.transform, "Instrument list");
-        instrumentScrollView.rectTransform.Stretch(30, 0, 30, 0);
-        instrumentScrollView.vertical = false;
-        instrumentScrollView.horizontal = true;
-
-        var instruments = SongPlayer.Instance.instruments;
-        const float width = 240, gap = 16;
-        var list = instrumentScrollView.content;
-        list.anchorMin = list.anchorMax = list.pivot = RectTransform.Left;
-        list.sizeDelta = new Vector2(instruments.Count * (width + gap), 180);
-        var group = list.gameObject.AddComponent<ToggleGroup>();
-        for (int i = 0; i < instruments.Count; i++)
-            AddInstrument(list.transform, i, instruments[i].name ?? "", group).rectTransform
-                .Place(RectTransform.Left, new Vector2(i * (width + gap), 0), new Vector2(width, 150));
-    }
-
-    /// <summary>A card per instrument: its name, a ring while chosen, and a lock with the level it needs.</summary>
-    static Toggle AddInstrument(Transform parent, int instrument, string name, ToggleGroup group)
-    {
-        var row = RectTransform.Create(parent, "Instrument " + instrument);
-        row.gameObject.AddComponent<Image>().color = Color.clear;
-        var toggle = row.gameObject.AddComponent<Toggle>();
-        var ring = Image.Create(row.transform, "Chosen", Style.Accent, 30);
-        ring.rectTransform.Stretch();
-        ring.gameObject.SetActive(false);
-        var card = Image.Create(row.transform, "Card", Style.Panel, 24);
-        card.rectTransform.Stretch(8, 8, 8, 8);
-        var label = Text.Create(row.transform, "Name", name, 40, Style.TextColor, bold: true);
-        label.rectTransform.Stretch(20, 56, 20, 16);
-        label.shrinkToFit = true;
-        toggle.targetGraphic = card;
-        toggle.graphic = ring;
-        toggle.label = label;
-        toggle.group = group;
-
-        var lockBadge = Image.Create(row.transform, "Lock", Style.Dim, 24);
-        lockBadge.rectTransform.Stretch(8, 8, 8, 8);
-        var levelText = Text.Create(lockBadge.transform, "Level", "", 32, Style.MutedText, bold: true);
-        levelText.rectTransform.Stretch(8, 8, 8, 80);
-        var view = row.gameObject.AddComponent<InstrumentItemView>();
-        view.instrument = instrument;
-        view.levelRequire = instrument < LevelRequire.Length ? LevelRequire[instrument] : LevelRequire[^1] + 2 * (instrument - LevelRequire.Length + 1);
-        view.levelGO = lockBadge.gameObject;
-        view.levelText = levelText;
-        view.toggle = toggle;
-        return toggle;
+        var layout = new GameplayLayout(content.transform, SongPlayer.Instance.instruments);
+        (starsGO, starsRT, scoreText, messageText) = (layout.stars, layout.starsFill, layout.score, layout.message);
+        (SongInfoCanvasGroup, SongText, keysHint) = (layout.songInfo, layout.song, layout.keysHint);
+        (InstrumentCanvasGroup, instrumentScrollView) = (layout.instrumentPanel, layout.instrumentList);
+        starMarks = layout.starMarks;
     }
 
     public override void OnShow()
@@ -144,7 +54,7 @@ public class GameplayScene : Controller
         SongText.color = look.text;
         keysHint.color = look.text.WithAlpha(0.75f);
         keysHint.text = string.Format(CultureInfo.InvariantCulture,
-            Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(" ", Utils.LaneKeys()));
+            Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(" ", LaneKeys.Current()));
         StartPlay();
     }
 
@@ -222,7 +132,7 @@ public class GameplayScene : Controller
     {
         starsRT.sizeDelta = new Vector2(value * STARS_WIDTH, STARS_HEIGHT);
         for (int i = 0; i < starMarks.Count; i++)
-            starMarks[i].color = value * 3 >= i + 1 - 0.001f ? Utils.StarColor : Style.Track;
+            starMarks[i].color = value * 3 >= i + 1 - 0.001f ? Palette.Star : Palette.Inset;
     }
 
     /// <summary>The stars display goes once the song has wrapped into endless mode.</summary>

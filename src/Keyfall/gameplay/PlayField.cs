@@ -27,17 +27,17 @@ public class PlayField : Component
         var staticCamera = MakeCamera("Static Camera", 0, 1);
         var fxCamera = MakeCamera("Effects Camera", 1 << EFFECT_LAYER, 2);
 
-        var background = Utils.Quad("Background", camera.transform, new Vector3(0, 0, 20), new Vector2(viewWidth, viewHeight), Color.white, -10);
+        var background = Quad.Create("Background", camera.transform, new Vector3(0, 0, 20), new Vector2(viewWidth, viewHeight), Color.white, -10);
         var particleGroup = new GameObject("Particles", camera.transform);
         particleGroup.transform.localPosition = new Vector3(0, 0, 15);
 
         var lines = new List<GameObject>();
         for (int i = 0; i < 3; i++)
-            lines.Add(Utils.Quad("Divider", camera.transform, new Vector3(0, 0, 1), new Vector2(0.025f, viewHeight), look.divider, 0).gameObject);
+            lines.Add(Quad.Create("Divider", camera.transform, new Vector3(0, 0, 1), new Vector2(0.025f, viewHeight), look.divider, 0).gameObject);
 
         var playback = new GameObject("Playback Line", camera.transform) { tag = GameConstanst.PlaybackTag };
         playback.transform.localPosition = new Vector3(0, GameConstanst.PlaybackLineOffset, 10);
-        var miss = Utils.Quad("Miss Line", camera.transform, new Vector3(0, GameConstanst.MissLineOffset, 5), new Vector2(viewWidth, 0.03f), look.divider, 1).gameObject;
+        var miss = Quad.Create("Miss Line", camera.transform, new Vector3(0, GameConstanst.MissLineOffset, 5), new Vector2(viewWidth, 0.03f), look.divider, 1).gameObject;
         miss.tag = GameConstanst.MissTag;
 
         var effectObject = new GameObject("Tap Effect", transform) { layer = EFFECT_LAYER };

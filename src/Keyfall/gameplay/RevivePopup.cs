@@ -1,4 +1,3 @@
-using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
@@ -16,29 +15,10 @@ public class RevivePopup : Controller
 
     protected internal override void Awake()
     {
-        var panel = Image.Create(content.transform, "Panel", Style.Panel, 48);
-        panel.rectTransform.sizeDelta = new Vector2(820, 900);
-
-        var title = Text.Create(panel.transform, "Title", "Continue?", 72, Style.TextColor, bold: true);
-        title.rectTransform.TopBand(60, 110, 40, 40);
-        LocalizationText.Add(title, "revive_title");
-
-        var ring = Image.Create(panel.transform, "Ring", Style.Track, 150);
-        ring.rectTransform.Place(RectTransform.Center, new Vector2(0, 60), new Vector2(300, 300));
-        m_Fill = Image.Create(ring.transform, "Fill", Style.Accent, 150);
-        m_Fill.rectTransform.Stretch();
-        m_Fill.fillMethod = FillMethod.Radial;
-        Image.Create(ring.transform, "Hole", Style.Panel, 120).rectTransform.Stretch(30, 30, 30, 30);
-
-        var yes = Button.Create(panel.transform, "Yes", "Watch an ad to continue", Style.AccentDark, 44);
-        yes.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 200), new Vector2(660, 120));
-        LocalizationText.Add(yes.label!, "revive_yes");
-        yes.onClick += OnYesButtonTap;
-
-        var no = Button.Create(panel.transform, "No", "No, thanks", Style.Button, 40);
-        no.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(460, 100));
-        LocalizationText.Add(no.label!, "revive_no");
-        no.onClick += OnNoButtonTap;
+        var layout = new ReviveLayout(content.transform);
+        m_Fill = layout.countdown;
+        layout.yes.onClick += OnYesButtonTap;
+        layout.no.onClick += OnNoButtonTap;
     }
 
     public override void OnSet(object? data)

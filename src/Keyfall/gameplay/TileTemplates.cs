@@ -108,7 +108,7 @@ public class TileTemplates(ThemeData theme, ThemeLook look)
         var body = bodyObject.AddComponent<SpriteRenderer>();
         body.size = new Vector2(0.5f, diameter);
         body.cornerRadius = diameter / 2;
-        body.color = Utils.CoinColor;
+        body.color = Palette.Coin;
         body.sortingOrder = 2;
         var tile = go.AddComponent<CoinTile>();
         tile.sprite = body;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Keyfall.Platform;
 
 namespace Keyfall;
@@ -36,17 +35,5 @@ public static partial class Utils
             else prevNumber = Rng.Range(0, 2) == 1 ? Rng.Range(p + 1, max) : Rng.Range(min, p);
             yield return prevNumber;
         }
-    }
-
-    /// <summary>A plain coloured rectangle in a world (backgrounds, lane dividers, lines).</summary>
-    public static SpriteRenderer Quad(string name, Transform parent, Vector3 at, Vector2 size, Color color, int order, int layer = 0)
-    {
-        var go = new GameObject(name, parent) { layer = layer };
-        go.transform.localPosition = at;
-        var sprite = go.AddComponent<SpriteRenderer>();
-        sprite.size = size;
-        sprite.color = color;
-        sprite.sortingOrder = order;
-        return sprite;
     }
 }

@@ -53,6 +53,19 @@ public static class FileStore
         return kept;
     }
 
+    /// <summary>Keeps a damaged file aside for a look later; returns the log line that says why and where, or that it could not be moved.</summary>
+    public static string KeepAside(string path, string why)
+    {
+        try
+        {
+            return $"{why}; it is kept as {KeepAside(path)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{why}; it cannot be moved aside either: {e.Message}";
+        }
+    }
+
     /// <summary>
     /// True when a name can be used as one file name inside a folder: no separators,
     /// no "..", no characters the file system refuses.

@@ -14,6 +14,7 @@ public static class Input
         public bool pointerHeldBefore;
         public Vector2 pointerScreen;
         public string inputString = "";
+        public Action<IReadOnlyList<string>>? filesDropped;
     }
 
     static State Now => Engine.Current.input;
@@ -50,8 +51,12 @@ public static class Input
     public static float mouseScrollDelta => Now.devices.wheel;
     /// <summary>Characters typed this frame.</summary>
     public static string inputString => Now.inputString;
-    /// <summary>Files dropped onto the window this frame.</summary>
-    public static IReadOnlyList<string> droppedFiles => Now.devices.droppedFiles;
+    /// <summary>Raised in a frame's input step, once, with the paths of the files and folders dropped onto the window since the last.</summary>
+    public static event Action<IReadOnlyList<string>>? FilesDropped
+    {
+        add => Now.filesDropped += value;
+        remove => Now.filesDropped -= value;
+    }
 
     internal static void Poll(Engine engine, IInputSource source)
     {
@@ -63,6 +68,7 @@ public static class Input
         now.inputString = devices.typed.Length == 0 ? "" : devices.typed.ToString();
         now.pointerScreen = Screen.WindowToScreen(engine.playArea, devices.pointer);
         BuildTouches(engine.playArea, now);
+        if (devices.droppedFiles.Count > 0) now.filesDropped?.Invoke(devices.droppedFiles);
     }
 
     static void BuildTouches(Rect playArea, State now)

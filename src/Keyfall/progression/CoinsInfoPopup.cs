@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Keyfall.Platform;
 using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
 
@@ -12,7 +10,6 @@ public class CoinsInfoPopup : Controller
     public const string NAME = "CoinsInfo";
     /// <summary>Coins that a watched ad gives.</summary>
     public const int AD_COINS = 100;
-    const float ROW_TOP = 420, ROW_STEP = 150;
 
     public Text coinsText = null!;
     /// <summary>Diamonds paid to coins received.</summary>
@@ -21,37 +18,10 @@ public class CoinsInfoPopup : Controller
     protected internal override void Awake()
     {
         prices = new Dictionary<int, int> { [5] = 100, [25] = 600, [50] = 1300 };
-        var panel = Utils.PopupPanel(this, new Vector2(880, 1240), "coins", "Coins", out _);
-        coinsText = Utils.BalanceFigure(panel.transform, Utils.CoinIcon(panel.transform, "Coin", 100));
-
-        var exchange = Utils.Label(panel.transform, "Exchange", "exchange_diamonds", "Exchange diamonds for coins", 42, Style.MutedText);
-        exchange.rectTransform.TopBand(ROW_TOP - 90, 70, 60, 60);
-        int row = 0;
-        foreach (var (rubies, coins) in prices.OrderBy(p => p.Key))
-        {
-            float top = ROW_TOP + row++ * ROW_STEP;
-            var line = Image.Create(panel.transform, "Rate " + rubies, Style.PanelLight, 30);
-            line.rectTransform.TopBand(top, 130, 50, 50);
-            Utils.DiamondIcon(line.transform, "Diamond", 70).rectTransform.Place(RectTransform.Left, new Vector2(20, 0), new Vector2(70, 70));
-            Amount(line.transform, rubies, 100);
-            Utils.CoinIcon(line.transform, "Coin", 60).rectTransform.Place(RectTransform.Left, new Vector2(250, 0), new Vector2(60, 60));
-            Amount(line.transform, coins, 325);
-            var button = Utils.TextButton(line.transform, "Exchange", "exchange", "Exchange", Style.AccentDark, 40);
-            button.rectTransform.Place(RectTransform.Right, new Vector2(-16, 0), new Vector2(250, 100));
-            int paid = rubies;
-            button.onClick += () => RubiesToCoins(paid);
-        }
-
-        var ad = Utils.TextButton(panel.transform, "Watch ad", "ad_for_coins", "Watch an ad: +100 coins", Utils.GoodColor, 44);
-        ad.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 70), new Vector2(700, 130));
-        ad.onClick += () => AdsToCoins(AD_COINS);
-    }
-
-    static void Amount(Transform line, int value, float left)
-    {
-        var text = Text.Create(line, "Amount", value.ToString(CultureInfo.InvariantCulture), 48, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
-        text.rectTransform.Place(RectTransform.Left, new Vector2(left, 0), new Vector2(140, 80));
-        text.shrinkToFit = true;
+        var layout = new CoinsInfoLayout(this, prices);
+        coinsText = layout.balance;
+        foreach (var (rubies, button) in layout.exchanges) button.onClick += () => RubiesToCoins(rubies);
+        layout.watchAd.onClick += () => AdsToCoins(AD_COINS);
     }
 
     public override void OnSet(object? data) => ShowBalance();

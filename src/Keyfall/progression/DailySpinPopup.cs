@@ -17,10 +17,9 @@ public class DailySpinPopup : Controller
     public const string NAME = "DailySpin";
     public const string SPIN_TAG = "DailySpin";
     public const float SEGMENT_ANGLE = 45f;
-    const float WHEEL_SIZE = 780, SEGMENT_RADIUS = 262, WHEEL_TOP = 250;
+    public const float SEGMENT_RADIUS = 262;
     /// <summary>Coins and diamonds of the segments, segment k centred at k × 45 degrees.</summary>
     static readonly (int coin, int diamond)[] Rewards = [(100, 0), (0, 3), (20, 0), (0, 1), (50, 0), (0, 5), (10, 0), (0, 2)];
-    static readonly Color HighLightRing = RewardItemView.HighLight.WithAlpha(0.85f);
 
     public RewardItemView[] rewardItemViews = [];
     public GameObject spinObject = null!;
@@ -37,45 +36,10 @@ public class DailySpinPopup : Controller
 
     protected internal override void Awake()
     {
-        var panel = Utils.PopupPanel(this, new Vector2(960, 1600), "daily_spin", "Daily spin", out _);
-        var wheel = Image.Create(panel.transform, "Wheel", Utils.CoinColor, WHEEL_SIZE / 2);
-        wheel.rectTransform.Place(RectTransform.Top, new Vector2(0, -WHEEL_TOP), new Vector2(WHEEL_SIZE, WHEEL_SIZE));
-        Image.Create(wheel.transform, "Face", Style.PanelLight, WHEEL_SIZE / 2 - 16).rectTransform.Stretch(16, 16, 16, 16);
-        spinObject = RectTransform.Create(wheel.transform, "Spin").Stretch().gameObject;
-        // Spokes through the centre between the segments turn with the wheel where they stand.
-        for (int i = 0; i < Rewards.Length / 2; i++)
-        {
-            var spoke = Image.Create(spinObject.transform, "Spoke", Style.Panel);
-            spoke.rectTransform.sizeDelta = new Vector2(WHEEL_SIZE - 40, 8);
-            spoke.transform.localRotationZ = SEGMENT_ANGLE / 2 + i * SEGMENT_ANGLE;
-            spoke.raycastTarget = false;
-        }
-        Image.Create(wheel.transform, "Hub", Utils.CoinColor, 60).rectTransform.sizeDelta = new Vector2(120, 120);
-
-        var light = Image.Create(wheel.transform, "Light", HighLightRing, RewardItemView.SIZE / 2 + 20);
-        light.rectTransform.Place(RectTransform.Center, new Vector2(0, SEGMENT_RADIUS), new Vector2(RewardItemView.SIZE + 40, RewardItemView.SIZE + 40));
-        light.raycastTarget = false;
-        lightItem = light.transform;
-        lightItem.localScale = Vector3.Zero;
-
-        var segments = RectTransform.Create(wheel.transform, "Segments").Stretch().transform;
-        rewardItemViews = new RewardItemView[Rewards.Length];
-        for (int k = 0; k < Rewards.Length; k++) rewardItemViews[k] = RewardItemView.Create(segments, Rewards[k].coin, Rewards[k].diamond);
+        var layout = new DailySpinLayout(this, Rewards);
+        (spinObject, lightItem, rewardItemViews) = (layout.spin, layout.highlight, layout.rewards);
+        (won, coinObject, diamondObject, rewardAmount, spinAgain) = (layout.won, layout.coin, layout.diamond, layout.amount, layout.spinAgain);
         PlaceSegments();
-        var pointer = Utils.TriangleIcon(panel.transform, "Pointer", 90, Utils.HeartColor, down: true);
-        pointer.rectTransform.Place(RectTransform.Top, new Vector2(0, -WHEEL_TOP + 40), new Vector2(90, 90));
-
-        var wonRow = RectTransform.Create(panel.transform, "Won").Place(RectTransform.Top, new Vector2(0, -WHEEL_TOP - WHEEL_SIZE - 40), new Vector2(400, 110));
-        won = wonRow.gameObject;
-        coinObject = Utils.CoinIcon(won.transform, "Coin", 90).gameObject;
-        diamondObject = Utils.DiamondIcon(won.transform, "Diamond", 100).gameObject;
-        coinObject.GetComponent<RectTransform>()!.anchoredPosition = diamondObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-90, 0);
-        rewardAmount = Text.Create(won.transform, "Amount", "", 72, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
-        rewardAmount.rectTransform.Stretch(200, 0, 0, 0);
-        won.SetActive(false);
-
-        spinAgain = Utils.TextButton(panel.transform, "Spin again", "spin_again", "Spin again: watch an ad", Style.AccentDark, 46);
-        spinAgain.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(640, 130));
         spinAgain.onClick += SpinAgain;
     }
 

@@ -15,12 +15,12 @@ public class DiamondsInfoPopup : Controller
 
     protected internal override void Awake()
     {
-        var panel = Utils.PopupPanel(this, new Vector2(880, 640), "diamonds", "Diamonds", out _);
-        diamondsText = Utils.BalanceFigure(panel.transform, Utils.DiamondIcon(panel.transform, "Diamond", 110));
-        var hint = Utils.Label(panel.transform, "Hint", "diamonds_hint", "Buy songs with diamonds, or exchange them for coins.", 40, Style.MutedText);
+        var panel = Widgets.PopupPanel(this, new Vector2(880, 640), "diamonds", "Diamonds", out _);
+        diamondsText = Widgets.BalanceFigure(panel.transform, Widgets.DiamondIcon(panel.transform, "Diamond", 110));
+        var hint = Widgets.Label(panel.transform, "Hint", "diamonds_hint", "Buy songs with diamonds, or exchange them for coins.", 40, Palette.Muted);
         hint.rectTransform.TopBand(330, 100, 60, 60);
         hint.wrap = true;
-        var ad = Utils.TextButton(panel.transform, "Watch ad", "ad_for_diamonds", "Watch an ad: +5 diamonds", Utils.GoodColor, 44);
+        var ad = Widgets.TextButton(panel.transform, "Watch ad", "ad_for_diamonds", "Watch an ad: +5 diamonds", Palette.Positive, 44);
         ad.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(700, 130));
         ad.onClick += OnAdsToDiamondsClicked;
     }

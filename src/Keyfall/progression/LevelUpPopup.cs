@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.UI;
 
@@ -22,36 +21,10 @@ public class LevelUpPopup : DialogPopup
 
     protected internal override void Awake()
     {
-        var panel = Utils.PopupPanel(this, new Vector2(880, 1160), "level_up", "Level up!", out _);
-        var badge = Image.Create(panel.transform, "Badge", Style.AccentDark, 100);
-        badge.rectTransform.Place(RectTransform.Top, new Vector2(0, -170), new Vector2(200, 200));
-        levelText = Text.Create(badge.transform, "Level", "", 100, Style.TextColor, bold: true);
-        levelText.rectTransform.Stretch(10, 10, 10, 10);
-        levelText.shrinkToFit = true;
-
-        var rewards = Utils.Label(panel.transform, "Rewards", "rewards", "Your rewards", 44, Style.MutedText);
-        rewards.rectTransform.TopBand(400, 70, 60, 60);
-        coinsRewardText = Reward(panel.transform, -190, Utils.CoinIcon(panel.transform, "Coin", 80));
-        rubyRewardText = Reward(panel.transform, 190, Utils.DiamondIcon(panel.transform, "Diamond", 90));
-
-        newSongs = Utils.Label(panel.transform, "New songs", "new_songs", "New songs", 44, Style.MutedText);
-        newSongs.rectTransform.TopBand(600, 70, 60, 60);
-        levelSongText = Text.Create(panel.transform, "Songs", "", 46, Style.TextColor, TextAnchor.UpperCenter, bold: true);
-        levelSongText.rectTransform.TopBand(680, 230, 60, 60);
-        levelSongText.shrinkToFit = true;
-
-        var claim = Utils.TextButton(panel.transform, "Claim", "claim", "Claim", Style.AccentDark, 52);
-        claim.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(440, 130));
-        claim.onClick += Close;
-    }
-
-    static Text Reward(Transform panel, float x, Image icon)
-    {
-        icon.rectTransform.Place(RectTransform.Top, new Vector2(x - 90, -490), icon.rectTransform.sizeDelta);
-        var amount = Text.Create(panel, "Amount", "", 64, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
-        amount.rectTransform.Place(RectTransform.Top, new Vector2(x + 50, -480), new Vector2(200, 100));
-        amount.shrinkToFit = true;
-        return amount;
+        var layout = new LevelUpLayout(this);
+        (levelText, coinsRewardText, rubyRewardText) = (layout.level, layout.coins, layout.diamonds);
+        (newSongs, levelSongText) = (layout.newSongs, layout.songs);
+        layout.claim.onClick += Close;
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
@@ -14,7 +13,6 @@ namespace Keyfall;
 public class ResultScene : Controller
 {
     public const string NAME = "Result";
-    const float MARGIN = 24;
 
     public Text scoreText = null!;
     public Text songText = null!;
@@ -27,62 +25,12 @@ public class ResultScene : Controller
 
     protected internal override void Awake()
     {
-        var root = content.transform;
-        Image.Create(root, "Background", Style.Background).rectTransform.Stretch();
-        songText = Text.Create(root, "Song", "", 64, Style.TextColor, bold: true);
-        songText.rectTransform.TopBand(200, 110, 150, 150);
-        songText.shrinkToFit = true;
-        favToggle = Utils.HeartToggle(root, "Favorite", 110);
-        favToggle.rectTransform.Place(RectTransform.TopRight, new Vector2(-40, -200), new Vector2(110, 110));
+        var layout = new ResultLayout(content.transform);
+        (songText, scoreText, expText, coinsText) = (layout.song, layout.score, layout.experience, layout.coins);
+        (favToggle, starsImage, songItem) = (layout.favorite, layout.stars, layout.suggestion);
         favToggle.onValueChanged += _ => OnFavClicked();
-
-        starsImage = new Image[3];
-        for (int i = 0; i < starsImage.Length; i++)
-        {
-            var at = new Vector2((i - 1) * 200, i == 1 ? -370 : -410);
-            Utils.StarIcon(root, "Star slot " + (i + 1), 170, Utils.EmptyColor).rectTransform.Place(RectTransform.Top, at, new Vector2(122, 122));
-            starsImage[i] = Utils.StarIcon(root, "Star " + (i + 1), 170, Utils.StarColor);
-            starsImage[i].rectTransform.Place(RectTransform.Top, at, new Vector2(122, 122));
-        }
-
-        var caption = Utils.Label(root, "Score caption", "score", "Score", 44, Style.MutedText);
-        caption.rectTransform.TopBand(560, 70, 60, 60);
-        scoreText = Text.Create(root, "Score", "0", 200, Style.TextColor, bold: true);
-        scoreText.rectTransform.TopBand(620, 230, 60, 60);
-        scoreText.shrinkToFit = true;
-
-        expText = Reward(root, "Experience", -250, out var expArea);
-        var expBadge = Image.Create(expArea.transform, "Badge", Style.AccentDark, 26);
-        expBadge.rectTransform.Place(RectTransform.Left, new Vector2(24, 0), new Vector2(120, 64));
-        expBadge.raycastTarget = false;
-        Utils.Label(expBadge.transform, "Label", "exp", "EXP", 36, Style.TextColor, bold: true).rectTransform.Stretch(8, 4, 8, 4);
-        coinsText = Reward(root, "Coins", 250, out var coinsArea);
-        Utils.CoinIcon(coinsArea.transform, "Coin", 76).rectTransform.Place(RectTransform.Left, new Vector2(34, 0), new Vector2(76, 76));
-
-        songItem = SongItemView.Create<SongItemView>(root);
-        songItem.rectTransform.TopBand(1160, SongItemView.ROW_HEIGHT, MARGIN, MARGIN);
-        songItem.indexText.gameObject.SetActive(false);
-        var suggestion = Utils.Label(songItem.transform, "Caption", "try_next", "Try this song next", 44, Style.MutedText);
-        suggestion.rectTransform.TopBand(-90, 80, 20, 20);
-        songItem.gameObject.SetActive(false);
-
-        var menu = Utils.TextButton(root, "Menu", "menu", "Menu", Style.Button, 52);
-        menu.rectTransform.Place(RectTransform.Bottom, new Vector2(-250, 150), new Vector2(440, 140));
-        menu.onClick += OnMenuClicked;
-        var replay = Utils.TextButton(root, "Replay", "replay", "Play again", Style.AccentDark, 52);
-        replay.rectTransform.Place(RectTransform.Bottom, new Vector2(250, 150), new Vector2(440, 140));
-        replay.onClick += OnReplayClicked;
-    }
-
-    /// <summary>A rounded area for one gain: its picture on the left, the amount on the right.</summary>
-    static Text Reward(Transform root, string name, float x, out Image area)
-    {
-        area = Image.Create(root, name, Style.Panel, 40);
-        area.rectTransform.Place(RectTransform.Top, new Vector2(x, -900), new Vector2(440, 120));
-        var amount = Text.Create(area.transform, "Amount", "+0", 60, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
-        amount.rectTransform.Stretch(170, 8, 24, 8);
-        amount.shrinkToFit = true;
-        return amount;
+        layout.menu.onClick += OnMenuClicked;
+        layout.replay.onClick += OnReplayClicked;
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace Keyfall;
 /// <summary>One segment of the daily wheel: it pays its coins when it has any, else its diamonds.</summary>
 public class RewardItemView : Component
 {
-    public static readonly Color HighLight = Color.FromHex("#FFEB3B");
+    public static readonly Color HighLight = Palette.Highlight;
     public const float SIZE = 150;
 
     public int coin;
@@ -26,10 +26,10 @@ public class RewardItemView : Component
         view.coin = coin;
         view.diamond = diamond;
         view.image = image;
-        Image.Create(image.transform, "Face", Style.Panel, SIZE / 2 - 8).rectTransform.Stretch(8, 8, 8, 8);
-        var icon = view.PaysCoins ? Utils.CoinIcon(image.transform, "Coin", 64) : Utils.DiamondIcon(image.transform, "Diamond", 72);
+        Image.Create(image.transform, "Face", Palette.Panel, SIZE / 2 - 8).rectTransform.Stretch(8, 8, 8, 8);
+        var icon = view.PaysCoins ? Widgets.CoinIcon(image.transform, "Coin", 64) : Widgets.DiamondIcon(image.transform, "Diamond", 72);
         icon.rectTransform.anchoredPosition = new Vector2(0, 22);
-        var amount = Text.Create(image.transform, "Amount", "x" + view.Amount.ToString(CultureInfo.InvariantCulture), 38, Style.TextColor, bold: true);
+        var amount = Text.Create(image.transform, "Amount", "x" + view.Amount.ToString(CultureInfo.InvariantCulture), 38, Palette.Text, bold: true);
         amount.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 14), new Vector2(120, 50));
         amount.shrinkToFit = true;
         view.SetHighLight(false);

@@ -32,7 +32,7 @@ public class ThemeItemView : Component
         border.rectTransform.sizeDelta = new Vector2(WIDTH, HEIGHT);
         var view = border.gameObject.AddComponent<ThemeItemView>();
         view.border = border;
-        var face = Image.Create(border.transform, "Face", Style.Panel, 30);
+        var face = Image.Create(border.transform, "Face", Palette.Panel, 30);
         face.rectTransform.Stretch(6, 6, 6, 6);
 
         view.icon = Image.Create(face.transform, "Icon", Color.white, 24);
@@ -41,21 +41,21 @@ public class ThemeItemView : Component
         view.swatchTile.rectTransform.Place(RectTransform.Center, new Vector2(-30, 10), new Vector2(56, 110));
 
         var price = RectTransform.Create(face.transform, "Price").Place(RectTransform.Top, new Vector2(0, -236), new Vector2(300, 70));
-        Utils.CoinIcon(price.transform, "Coin", 56).rectTransform.Place(RectTransform.Left, new Vector2(40, 0), new Vector2(56, 56));
-        view.priceText = Text.Create(price.transform, "Amount", "", 46, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
+        Widgets.CoinIcon(price.transform, "Coin", 56).rectTransform.Place(RectTransform.Left, new Vector2(40, 0), new Vector2(56, 56));
+        view.priceText = Text.Create(price.transform, "Amount", "", 46, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         view.priceText.rectTransform.Stretch(112, 0, 0, 0);
 
-        view.buyButton = Utils.TextButton(face.transform, "Buy", "buy", "Buy", Style.AccentDark, 44);
+        view.buyButton = Widgets.TextButton(face.transform, "Buy", "buy", "Buy", Palette.Primary, 44);
         view.buyButton.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 24), new Vector2(300, 96));
         view.buyButton.onClick += view.Buy;
-        view.selectButton = Utils.TextButton(face.transform, "Select", "select", "Select", Style.Button, 44);
+        view.selectButton = Widgets.TextButton(face.transform, "Select", "select", "Select", Palette.Button, 44);
         view.selectButton.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 24), new Vector2(300, 96));
         view.selectButton.onClick += view.Select;
 
-        var mark = Image.Create(face.transform, "Selected", Utils.GoodColor, 26);
+        var mark = Image.Create(face.transform, "Selected", Palette.Positive, 26);
         mark.rectTransform.Place(RectTransform.TopLeft, new Vector2(14, -14), new Vector2(200, 52));
         mark.raycastTarget = false;
-        view.selectedText = Utils.Label(mark.transform, "Label", "selected", "Selected", 34, Style.TextColor, bold: true);
+        view.selectedText = Widgets.Label(mark.transform, "Label", "selected", "Selected", 34, Palette.Text, bold: true);
         view.selectedText.rectTransform.Stretch(10, 2, 10, 2);
         return view;
     }
@@ -80,7 +80,7 @@ public class ThemeItemView : Component
     void ShowIcon()
     {
         icon.sprite = ThemeManager.Icon(id);
-        var look = ThemeManager.Looks[id];
+        var look = ThemeManager.Look(id);
         icon.color = icon.sprite != null ? Color.white : look.backgroundBottom;
         swatchTile.color = look.tile;
         swatchTile.gameObject.SetActive(icon.sprite == null);

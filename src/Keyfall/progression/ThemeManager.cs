@@ -18,30 +18,10 @@ public static class ThemeManager
         new("Winter", 300, 2.0f, Color.white),
     ];
 
-    /// <summary>How each theme looks, by the same index.</summary>
-    public static readonly ThemeLook[] Looks =
-    [
-        new() { backgroundTop = Color.FromHex("#FFFFFF"), backgroundBottom = Color.FromHex("#F1F1F1"), tile = Color.FromHex("#111111"),
-            longTile = Color.FromHex("#111111"), fill = Color.FromHex("#5B5B5B"), cap = Color.FromHex("#FFFFFF"),
-            divider = Color.FromHex("#00000033"), particle = Color.FromHex("#00000022"), text = Color.FromHex("#111111") },
-        new() { backgroundTop = Color.FromHex("#1B2A5C"), backgroundBottom = Color.FromHex("#3E5BA9"), tile = Color.FromHex("#070B1F"),
-            longTile = Color.FromHex("#070B1F"), fill = Color.FromHex("#6EC6FF"), cap = Color.FromHex("#E3F2FD"),
-            divider = Color.FromHex("#FFFFFF22"), particle = Color.FromHex("#FFFFFFAA"), text = Color.FromHex("#FFFFFF") },
-        new() { backgroundTop = Color.FromHex("#FFD3A5"), backgroundBottom = Color.FromHex("#FD6585"), tile = Color.FromHex("#4A1942"),
-            longTile = Color.FromHex("#4A1942"), fill = Color.FromHex("#FF9A62"), cap = Color.FromHex("#FFF3E0"),
-            divider = Color.FromHex("#FFFFFF40"), particle = Color.FromHex("#FFF8E1CC"), text = Color.FromHex("#FFFFFF") },
-        new() { backgroundTop = Color.FromHex("#89F7FE"), backgroundBottom = Color.FromHex("#66A6FF"), tile = Color.FromHex("#14213D"),
-            longTile = Color.FromHex("#14213D"), fill = Color.FromHex("#FCA311"), cap = Color.FromHex("#FFFFFF"),
-            divider = Color.FromHex("#FFFFFF50"), particle = Color.FromHex("#FFFFFF99"), text = Color.FromHex("#FFFFFF") },
-        new() { backgroundTop = Color.FromHex("#0A0A12"), backgroundBottom = Color.FromHex("#1A0033"), tile = Color.FromHex("#B5179E"),
-            longTile = Color.FromHex("#7209B7"), fill = Color.FromHex("#00F0FF"), cap = Color.FromHex("#FFFFFF"),
-            divider = Color.FromHex("#FF2BD655"), particle = Color.FromHex("#00F0FFCC"), text = Color.FromHex("#FFFFFF") },
-        new() { backgroundTop = Color.FromHex("#E6F4F1"), backgroundBottom = Color.FromHex("#A7C7DC"), tile = Color.FromHex("#2E4A62"),
-            longTile = Color.FromHex("#2E4A62"), fill = Color.FromHex("#9AD1E8"), cap = Color.FromHex("#FFFFFF"),
-            divider = Color.FromHex("#2E4A6233"), particle = Color.FromHex("#FFFFFFEE"), particlesFall = true, text = Color.FromHex("#1B2E3C") },
-    ];
+    /// <summary>How the theme at this index looks, from the packaged theme data.</summary>
+    public static ThemeLook Look(int id) => ThemeLooks.Instance.For(ThemeDataList[id].id);
 
-    public static ThemeLook CurrentLook => Looks[Math.Clamp(Profile.Instance.ThemeId, 0, Looks.Length - 1)];
+    public static ThemeLook CurrentLook => ThemeLooks.Instance.For(Current.id);
 
     const string EDITOR = "Editor";
 
@@ -64,7 +44,7 @@ public static class ThemeManager
     /// <summary>Registers the tile templates of every theme and the shared ones by their paths.</summary>
     public static void RegisterTemplates()
     {
-        for (int i = 0; i < ThemeDataList.Length; i++) new TileTemplates(ThemeDataList[i], Looks[i]).Register();
+        for (int i = 0; i < ThemeDataList.Length; i++) new TileTemplates(ThemeDataList[i], Look(i)).Register();
         TileTemplates.RegisterShared();
     }
 

@@ -15,9 +15,6 @@ public class AdCard : Component
     public const float REWARDED_LENGTH = 5f;
     public const int SORTING_ORDER = 1000;
 
-    static readonly Color[] TileColors =
-        [Color.FromHex("#4FC3F7"), Color.FromHex("#7E57C2"), Color.FromHex("#26A69A"), Color.FromHex("#FF7043")];
-
     static readonly RunLocal<AdCard?> current = new();
 
     /// <summary>
@@ -81,15 +78,15 @@ public class AdCard : Component
         card.shownAt = Time.realtimeSinceStartup;
         Current = card;
 
-        Image.Create(canvas.transform, "Background", Color.FromHex("#0C0E1C")).rectTransform.Stretch();
-        var tag = Image.Create(canvas.transform, "Tag", Style.PanelLight, 24);
+        Image.Create(canvas.transform, "Background", Palette.AdBackground).rectTransform.Stretch();
+        var tag = Image.Create(canvas.transform, "Tag", Palette.PanelRaised, 24);
         tag.rectTransform.Place(RectTransform.TopLeft, new Vector2(48, -48), new Vector2(320, 72));
-        var tagText = Text.Create(tag.transform, "Label", "Advertisement", 40, Style.MutedText);
+        var tagText = Text.Create(tag.transform, "Label", "Advertisement", 40, Palette.Muted);
         tagText.rectTransform.Stretch(16, 0, 16, 0);
         tagText.shrinkToFit = true;
         LocalizationText.Add(tagText, "ad_label");
 
-        card.button = Button.Create(canvas.transform, "Button", "", rewarded ? Style.Button : Style.AccentDark, 46);
+        card.button = Button.Create(canvas.transform, "Button", "", rewarded ? Palette.Button : Palette.Primary, 46);
         card.button.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 120), new Vector2(560, 128));
         card.button.onClick += () => card.Finish(success: false);
         card.countdown = card.button.label!;
@@ -99,29 +96,29 @@ public class AdCard : Component
     /// <summary>The card's middle: drawn falling tiles, a heading, a title, a detail and a note.</summary>
     void Body(string heading, string title, string detail, string note)
     {
-        var panel = Image.Create(transform, "Panel", Style.Panel, 56);
+        var panel = Image.Create(transform, "Panel", Palette.Panel, 56);
         panel.rectTransform.Place(RectTransform.Center, new Vector2(0, 80), new Vector2(920, 1240));
         for (int i = 0; i < 4; i++)
         {
-            var tile = Image.Create(panel.transform, "Tile", TileColors[i], 20);
+            var tile = Image.Create(panel.transform, "Tile", Palette.AdTiles[i], 20);
             tile.rectTransform.Place(RectTransform.Top, new Vector2(-270 + i * 180, -70 - (i * 97 % 160)), new Vector2(150, 300));
         }
-        var headingText = Text.Create(panel.transform, "Heading", heading, 44, Style.Accent, bold: true);
+        var headingText = Text.Create(panel.transform, "Heading", heading, 44, Palette.Accent, bold: true);
         headingText.rectTransform.TopBand(560, 80, 60, 60);
         headingText.shrinkToFit = true;
-        var titleText = Text.Create(panel.transform, "Title", title, 76, Style.TextColor, bold: true);
+        var titleText = Text.Create(panel.transform, "Title", title, 76, Palette.Text, bold: true);
         titleText.rectTransform.TopBand(650, 220, 60, 60);
         titleText.wrap = titleText.shrinkToFit = true;
-        var detailText = Text.Create(panel.transform, "Detail", detail, 46, Style.MutedText);
+        var detailText = Text.Create(panel.transform, "Detail", detail, 46, Palette.Muted);
         detailText.rectTransform.TopBand(880, 130, 60, 60);
         detailText.wrap = detailText.shrinkToFit = true;
-        var noteText = Text.Create(panel.transform, "Note", note, 40, Style.TextColor);
+        var noteText = Text.Create(panel.transform, "Note", note, 40, Palette.Text);
         noteText.rectTransform.TopBand(1030, 120, 60, 60);
         noteText.wrap = noteText.shrinkToFit = true;
         if (!rewarded) return;
-        var track = Image.Create(panel.transform, "Progress track", Style.Track, 12);
+        var track = Image.Create(panel.transform, "Progress track", Palette.Inset, 12);
         track.rectTransform.TopBand(1130, 24, 80, 80);
-        progress = Image.Create(track.transform, "Progress", Style.Accent, 12);
+        progress = Image.Create(track.transform, "Progress", Palette.Accent, 12);
         progress.rectTransform.Stretch();
         progress.fillMethod = FillMethod.Horizontal;
         progress.fillAmount = 0;

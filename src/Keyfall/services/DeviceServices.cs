@@ -9,8 +9,6 @@ namespace Keyfall;
 /// </summary>
 public class DeviceServices
 {
-    public const string MIDI_FOLDERS_KEY = "midiFolders";
-    public const string MIDI_FOLDER = "midi";
     public const string GRANTED = "0";
 
     Task<MidiFolderScan>? scan;
@@ -58,7 +56,7 @@ public class DeviceServices
     void StartScan()
     {
         // The folders are read here: the key-value store belongs to the main thread.
-        List<string> folders = MidiFolders();
+        List<string> folders = MidiFolders.Searched();
         scan = Task.Run(() => MidiFolderScan.Run(folders));
     }
 
@@ -77,70 +75,10 @@ public class DeviceServices
         }
     }
 
-    public static bool IsMidi(string file)
-    {
-        string ext = Path.GetExtension(file);
-        return ext.Equals(".mid", StringComparison.OrdinalIgnoreCase) || ext.Equals(".midi", StringComparison.OrdinalIgnoreCase);
-    }
-
     public static string Entry(string title, string path, string artist) =>
         string.Join(',', Encode(title), Encode(path), Encode(artist), "", "audio/midi");
 
     public static string Encode(string field) => field.Replace("%", "%25").Replace(",", "%2C");
 
     public static string Decode(string field) => field.Replace("%2C", ",").Replace("%2c", ",").Replace("%25", "%");
-
-    /// <summary>The player's music folder, the game's own MIDI folder, and the folders the player added.</summary>
-    public static List<string> MidiFolders()
-    {
-        var folders = new List<string> { MusicFolder(), OwnFolder };
-        folders.AddRange(PlayerPrefs.GetStringList(MIDI_FOLDERS_KEY));
-        return folders;
-    }
-
-    public static string OwnFolder => Path.Combine(Application.persistentDataPath, MIDI_FOLDER);
-
-    static string MusicFolder()
-    {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string config = Application.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".config");
-        string dirs = Path.Combine(config, "user-dirs.dirs");
-        try
-        {
-            if (File.Exists(dirs))
-                foreach (string line in File.ReadLines(dirs))
-                {
-                    if (!line.StartsWith("XDG_MUSIC_DIR=", StringComparison.Ordinal)) continue;
-                    string value = line["XDG_MUSIC_DIR=".Length..].Trim().Trim('"').Replace("$HOME", home);
-                    if (value.Length > 0) return value;
-                }
-        }
-        catch (IOException e)
-        {
-            Log.Warning($"Cannot read {dirs}: {e.Message}");
-        }
-        return Path.Combine(home, "Music");
-    }
-
-    /// <summary>Copies MIDI files dropped onto the window into the game's own folder; other files, and what is not a regular file, are ignored.</summary>
-    public int ImportDropped(IEnumerable<string> files)
-    {
-        int copied = 0;
-        foreach (string file in files)
-        {
-            if (!IsMidi(file) || !MidiFiles.IsRegularFile(file)) continue;
-            try
-            {
-                Directory.CreateDirectory(OwnFolder);
-                File.Copy(file, Path.Combine(OwnFolder, Path.GetFileName(file)), overwrite: true);
-                copied++;
-                Log.Info($"MIDI file added: {Path.GetFileName(file)}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Cannot add the MIDI file {file}: {e.Message}");
-            }
-        }
-        return copied;
-    }
 }

@@ -76,7 +76,7 @@ public sealed class MidiFolderScan
                 {
                     if (depth < MAX_DEPTH) queue.Enqueue((child.FullName, depth + 1));
                 }
-                else if (DeviceServices.IsMidi(child.Name) && MidiFiles.IsRegularFile(child.FullName)
+                else if (MidiFiles.HasMidiExtension(child.Name) && MidiFiles.IsRegularFile(child.FullName)
                     && ResolvedPath(child.FullName) is { } file && filesSeen.Add(file))
                 {
                     Entries.Add(DeviceServices.Entry(Path.GetFileNameWithoutExtension(file), file, ""));

@@ -52,6 +52,7 @@ public class GameManager : Singleton<GameManager>
         Ads.Instance.recommendSong = RecommendSong;
         Analytics.Instance.Init();
         if (gameObject.GetComponentInChildren<AudioListener>(includeInactive: true) == null) AddComponent<AudioListener>();
+        if (GetComponent<SongImporter>() == null) AddComponent<SongImporter>();
         Utils.RequestShowRate = false;
     }
 
@@ -153,7 +154,7 @@ public class GameManager : Singleton<GameManager>
     static void LoadExternalSong(SongData songData, ref SongTileData? target)
     {
         string filePath = songData.storeID ?? "";
-        var song = Utils.ReadConversionCache(filePath, Utils.ExternalSongCachePath(filePath), out string? problem);
+        var song = ConvertedSongs.ReadCache(filePath, ConvertedSongs.CachePath(filePath), out string? problem);
         if (song == null)
         {
             Log.Error($"Can not load the converted song {filePath}: {problem ?? "it has no conversion cache"}");
@@ -272,13 +273,5 @@ public class GameManager : Singleton<GameManager>
         InitPlugin();
         Log.Error("Android AudioList");
         return plugin!.AudioList();
-    }
-
-    /// <summary>MIDI files dropped onto the window join the player's songs.</summary>
-    protected internal override void Update()
-    {
-        if (Input.droppedFiles.Count == 0) return;
-        InitPlugin();
-        plugin!.ImportDropped(Input.droppedFiles);
     }
 }

@@ -64,21 +64,8 @@ public static partial class Utils
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error(SetAside(path, $"The saved copy of song {storeID} cannot be read ({e.Message})"));
+            Log.Error(FileStore.KeepAside(path, $"The saved copy of song {storeID} cannot be read ({e.Message})"));
             return null;
-        }
-    }
-
-    /// <summary>Moves a damaged file out of the way, kept for a look later; returns the log line that says so.</summary>
-    static string SetAside(string path, string why)
-    {
-        try
-        {
-            return $"{why}; it is kept as {FileStore.KeepAside(path)}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"{why}; it cannot be moved aside either: {e.Message}";
         }
     }
 

@@ -7,7 +7,7 @@ namespace Keyfall;
 /// <summary>A row of the chart: the first three places wear a gold, silver or bronze medal instead of their number.</summary>
 public class ChartSongItemView : SongItemView
 {
-    static readonly Color[] MedalColors = [Color.FromHex("#FFC93C"), Color.FromHex("#CFD8DC"), Color.FromHex("#D08B5B")];
+    static readonly Color[] MedalColors = [Palette.Coin, Palette.Silver, Palette.Bronze];
 
     /// <summary>Rank decorations: the three medals, then the plate behind the number of every later place.</summary>
     public GameObject[] chartObjectArray = [];
@@ -22,10 +22,10 @@ public class ChartSongItemView : SongItemView
             var medal = Image.Create(transform, "Medal " + (i + 1), MedalColors[i], 40);
             medal.rectTransform.Place(RectTransform.Left, place - new Vector2(40, 0), new Vector2(80, 80));
             medal.raycastTarget = false;
-            Utils.StarIcon(medal.transform, "Star", 50, Style.TextColor.WithAlpha(0.9f));
+            Widgets.StarIcon(medal.transform, "Star", 50, Palette.Text.WithAlpha(0.9f));
             decorations.Add(medal.gameObject);
         }
-        var plate = Image.Create(transform, "Plate", Style.PanelLight, 36);
+        var plate = Image.Create(transform, "Plate", Palette.PanelRaised, 36);
         plate.rectTransform.Place(RectTransform.Left, place - new Vector2(36, 0), new Vector2(72, 72));
         plate.raycastTarget = false;
         decorations.Add(plate.gameObject);

@@ -20,16 +20,16 @@ public class ConfirmPopup : DialogPopup
 
     protected internal override void Awake()
     {
-        var panel = Utils.PopupPanel(this, new Vector2(880, 700), "", "", out title);
-        content = Text.Create(panel.transform, "Content", "", 44, Style.MutedText);
+        var panel = Widgets.PopupPanel(this, new Vector2(880, 700), "", "", out title);
+        content = Text.Create(panel.transform, "Content", "", 44, Palette.Muted);
         content.rectTransform.Stretch(70, 230, 70, 180);
         content.wrap = true;
         content.shrinkToFit = true;
 
-        var no = Utils.TextButton(panel.transform, "No", "no", "No", Style.Button, 48);
+        var no = Widgets.TextButton(panel.transform, "No", "no", "No", Palette.Button, 48);
         no.rectTransform.Place(RectTransform.Bottom, new Vector2(-200, 60), new Vector2(340, 120));
         no.onClick += No;
-        var yes = Utils.TextButton(panel.transform, "Yes", "yes", "Yes", Style.AccentDark, 48);
+        var yes = Widgets.TextButton(panel.transform, "Yes", "yes", "Yes", Palette.Primary, 48);
         yes.rectTransform.Place(RectTransform.Bottom, new Vector2(200, 60), new Vector2(340, 120));
         yes.onClick += Yes;
     }

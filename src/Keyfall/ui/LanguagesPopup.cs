@@ -38,15 +38,15 @@ public class LanguagesPopup : Controller
     protected internal override void Awake()
     {
         float height = ROWS_TOP + Rows.Length * ROW_STEP + 190;
-        var panel = Image.Create(content.transform, "Panel", Style.Panel, 48);
+        var panel = Image.Create(content.transform, "Panel", Palette.Panel, 48);
         panel.rectTransform.sizeDelta = new Vector2(880, height);
 
-        var title = Text.Create(panel.transform, "Title", "Language", 64, Style.TextColor, bold: true);
+        var title = Text.Create(panel.transform, "Title", "Language", 64, Palette.Text, bold: true);
         title.rectTransform.TopBand(50, 100, 140, 140);
         title.shrinkToFit = true;
         LocalizationText.Add(title, "language");
 
-        var cross = Button.Create(panel.transform, "Close Cross", "×", Style.PanelLight, 64, 44);
+        var cross = Button.Create(panel.transform, "Close Cross", "×", Palette.PanelRaised, 64, 44);
         cross.rectTransform.Place(RectTransform.TopRight, new Vector2(-40, -50), new Vector2(96, 96));
         cross.onClick += Close;
 
@@ -59,7 +59,7 @@ public class LanguagesPopup : Controller
             languageItemViews.Add(view);
         }
 
-        var close = Button.Create(panel.transform, "Close", "Close", Style.AccentDark, 48);
+        var close = Button.Create(panel.transform, "Close", "Close", Palette.Primary, 48);
         close.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 50), new Vector2(440, 110));
         LocalizationText.Add(close.label!, "close");
         close.onClick += Close;
@@ -72,9 +72,9 @@ public class LanguagesPopup : Controller
         box.cornerRadius = 36;
         ((Image)toggle.graphic!).cornerRadius = 24;
         // Off: an empty ring.
-        var ring = Image.Create(box.transform, "Off", Style.MutedText, 24);
+        var ring = Image.Create(box.transform, "Off", Palette.Muted, 24);
         ring.rectTransform.Stretch(12, 12, 12, 12);
-        Image.Create(ring.transform, "Hole", Style.PanelLight, 18).rectTransform.Stretch(6, 6, 6, 6);
+        Image.Create(ring.transform, "Hole", Palette.PanelRaised, 18).rectTransform.Stretch(6, 6, 6, 6);
         toggle.offGraphic = ring.gameObject;
         toggle.group = group;
         toggle.onValueChanged += _ => OnSelectLanguage(toggle);

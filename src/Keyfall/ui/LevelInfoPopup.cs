@@ -17,29 +17,29 @@ public class LevelInfoPopup : DialogPopup
 
     protected internal override void Awake()
     {
-        var panel = Utils.PopupPanel(this, new Vector2(880, 980), "your_level", "Your level", out _);
-        var badge = Image.Create(panel.transform, "Badge", Style.AccentDark, 90);
+        var panel = Widgets.PopupPanel(this, new Vector2(880, 980), "your_level", "Your level", out _);
+        var badge = Image.Create(panel.transform, "Badge", Palette.Primary, 90);
         badge.rectTransform.Place(RectTransform.Top, new Vector2(0, -180), new Vector2(180, 180));
-        levelText = Text.Create(badge.transform, "Level", "1", 90, Style.TextColor, bold: true);
+        levelText = Text.Create(badge.transform, "Level", "1", 90, Palette.Text, bold: true);
         levelText.rectTransform.Stretch(10, 10, 10, 10);
         levelText.shrinkToFit = true;
 
-        var track = Image.Create(panel.transform, "Track", Style.Track, 20);
+        var track = Image.Create(panel.transform, "Track", Palette.Inset, 20);
         track.rectTransform.TopBand(400, 40, 100, 100);
-        expFill = Image.Create(track.transform, "Fill", Style.Accent, 20);
+        expFill = Image.Create(track.transform, "Fill", Palette.Accent, 20);
         expFill.rectTransform.Stretch();
         expFill.fillMethod = FillMethod.Horizontal;
 
-        var next = Utils.Label(panel.transform, "Next", "next_level_songs", "The next level opens:", 44, Style.MutedText);
+        var next = Widgets.Label(panel.transform, "Next", "next_level_songs", "The next level opens:", 44, Palette.Muted);
         next.rectTransform.TopBand(490, 80, 60, 60);
-        song1Text = Utils.Label(panel.transform, "Song 1", "no_new_song", "No new song", 50, Style.TextColor, bold: true);
+        song1Text = Widgets.Label(panel.transform, "Song 1", "no_new_song", "No new song", 50, Palette.Text, bold: true);
         song1Text.rectTransform.TopBand(580, 80, 60, 60);
         song1Layout = song1Text.GetComponent<LocalizationText>()!;
-        song2Text = Utils.Label(panel.transform, "Song 2", "no_new_song", "No new song", 50, Style.TextColor, bold: true);
+        song2Text = Widgets.Label(panel.transform, "Song 2", "no_new_song", "No new song", 50, Palette.Text, bold: true);
         song2Text.rectTransform.TopBand(670, 80, 60, 60);
         song2Layout = song2Text.GetComponent<LocalizationText>()!;
 
-        var ok = Utils.TextButton(panel.transform, "OK", "ok", "OK", Style.AccentDark, 48);
+        var ok = Widgets.TextButton(panel.transform, "OK", "ok", "OK", Palette.Primary, 48);
         ok.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(400, 120));
         ok.onClick += Close;
     }

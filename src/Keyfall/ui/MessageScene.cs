@@ -20,12 +20,12 @@ public class MessageScene : Controller
     protected internal override void Awake()
     {
         var root = content.transform;
-        Image.Create(root, "Background", Style.Background).rectTransform.Stretch();
-        var titleText = Text.Create(root, "Title", "Keyfall cannot start", 72, Style.TextColor, bold: true);
+        Image.Create(root, "Background", Palette.Background).rectTransform.Stretch();
+        var titleText = Text.Create(root, "Title", "Keyfall cannot start", 72, Palette.Text, bold: true);
         titleText.rectTransform.TopBand(640, 120, 60, 60);
         titleText.shrinkToFit = true;
         title = LocalizationText.Add(titleText, CANNOT_START);
-        messageText = Text.Create(root, "Message", "", 48, Style.MutedText);
+        messageText = Text.Create(root, "Message", "", 48, Palette.Muted);
         messageText.rectTransform.TopBand(800, 400, 80, 80);
         messageText.wrap = true;
         messageText.alignment = TextAnchor.UpperCenter;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
@@ -14,7 +13,6 @@ public class ProfileUI : Controller
 {
     public const string NAME = "ProfileUI";
     public const float HEIGHT = 150;
-    const float AREA_WIDTH = 330, AREA_HEIGHT = 110, GAP = 20, LEFT = 24;
 
     public Text coinText = null!;
     public Text rubyText = null!;
@@ -24,57 +22,12 @@ public class ProfileUI : Controller
 
     protected internal override void Awake()
     {
-        var root = content.transform;
-        var strip = Image.Create(root, "Strip", Style.Background.WithAlpha(0.92f));
-        strip.rectTransform.TopBand(0, HEIGHT);
-        strip.raycastTarget = false;
-
-        levelButton = Area(root, "Level", 0);
-        var badge = Image.Create(levelButton.transform, "Badge", Style.AccentDark, 48);
-        badge.rectTransform.Place(RectTransform.Left, new Vector2(8, 0), new Vector2(96, 96));
-        badge.raycastTarget = false;
-        levelText = Text.Create(badge.transform, "Level", "1", 48, Style.TextColor, bold: true);
-        levelText.rectTransform.Stretch(6, 6, 6, 6);
-        levelText.shrinkToFit = true;
-        var caption = Utils.Label(levelButton.transform, "Caption", "level", "Level", 32, Style.MutedText, TextAnchor.MiddleLeft);
-        caption.rectTransform.Place(RectTransform.TopLeft, new Vector2(122, -12), new Vector2(190, 44));
-        var track = Image.Create(levelButton.transform, "Track", Style.PanelLight, 12);
-        track.rectTransform.Place(RectTransform.BottomLeft, new Vector2(122, 22), new Vector2(190, 26));
-        track.raycastTarget = false;
-        levelFill = Image.Create(track.transform, "Fill", Style.Accent, 12);
-        levelFill.rectTransform.Stretch();
-        levelFill.fillMethod = FillMethod.Horizontal;
-        levelFill.raycastTarget = false;
+        var layout = new ProfileLayout(content.transform);
+        (levelButton, coinsButton, diamondsButton) = (layout.level, layout.coins, layout.diamonds);
+        (levelText, coinText, rubyText, levelFill) = (layout.levelText, layout.coinsText, layout.diamondsText, layout.levelFill);
         levelButton.onClick += OnLevelClicked;
-
-        coinsButton = Area(root, "Coins", 1);
-        coinText = Balance(coinsButton, Utils.CoinIcon(coinsButton.transform, "Icon", 76));
         coinsButton.onClick += OnCoinsClicked;
-
-        diamondsButton = Area(root, "Diamonds", 2);
-        rubyText = Balance(diamondsButton, Utils.DiamondIcon(diamondsButton.transform, "Icon", 86));
         diamondsButton.onClick += OnDiamondsClicked;
-    }
-
-    static Button Area(Transform root, string name, int index)
-    {
-        var area = Utils.IconButton(root, name, Style.Track, AREA_HEIGHT / 2);
-        area.rectTransform.Place(RectTransform.TopLeft, new Vector2(LEFT + index * (AREA_WIDTH + GAP), -(HEIGHT - AREA_HEIGHT) / 2), new Vector2(AREA_WIDTH, AREA_HEIGHT));
-        return area;
-    }
-
-    /// <summary>An icon on the left, the figure in the middle and a plus on the right: the area opens an offer.</summary>
-    static Text Balance(Button area, Image icon)
-    {
-        icon.rectTransform.Place(RectTransform.Left, new Vector2(16, 0), icon.rectTransform.sizeDelta);
-        var figure = Text.Create(area.transform, "Figure", "0", 46, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
-        figure.rectTransform.Stretch(108, 10, 96, 10);
-        figure.shrinkToFit = true;
-        var plus = Image.Create(area.transform, "Plus", Utils.GoodColor, 32);
-        plus.rectTransform.Place(RectTransform.Right, new Vector2(-16, 0), new Vector2(64, 64));
-        plus.raycastTarget = false;
-        Text.Create(plus.transform, "Sign", "+", 52, Style.TextColor, bold: true).rectTransform.Stretch(0, 6, 0, 0);
-        return figure;
     }
 
     protected internal override void OnEnable()

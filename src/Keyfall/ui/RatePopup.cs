@@ -26,8 +26,8 @@ public class RatePopup : DialogPopup
 
     protected internal override void Awake()
     {
-        var panel = Utils.PopupPanel(this, new Vector2(880, 760), "rate_title", "Rate us", out _);
-        var message = Utils.Label(panel.transform, "Message", "rate_message", "Do you enjoy Keyfall? Tap a heart to rate it.", 44, Style.MutedText);
+        var panel = Widgets.PopupPanel(this, new Vector2(880, 760), "rate_title", "Rate us", out _);
+        var message = Widgets.Label(panel.transform, "Message", "rate_message", "Do you enjoy Keyfall? Tap a heart to rate it.", 44, Palette.Muted);
         message.rectTransform.TopBand(170, 150, 70, 70);
         message.wrap = true;
 
@@ -35,16 +35,16 @@ public class RatePopup : DialogPopup
         for (int i = 0; i < SYMBOLS; i++)
         {
             var position = new Vector2((i - (SYMBOLS - 1) / 2f) * SYMBOL_STEP, 0);
-            Utils.HeartIcon(row.transform, "Slot " + (i + 1), SYMBOL_SIZE, Utils.EmptyColor).rectTransform.anchoredPosition = position;
-            var symbol = Utils.IconButton(row.transform, "Heart " + (i + 1), Color.clear, 0);
+            Widgets.HeartIcon(row.transform, "Slot " + (i + 1), SYMBOL_SIZE, Palette.Empty).rectTransform.anchoredPosition = position;
+            var symbol = Widgets.IconButton(row.transform, "Heart " + (i + 1), Color.clear, 0);
             symbol.rectTransform.Place(RectTransform.Center, position, new Vector2(SYMBOL_SIZE, SYMBOL_SIZE));
-            Utils.HeartIcon(symbol.transform, "Filled", SYMBOL_SIZE, Utils.HeartColor).gameObject.SetActive(false);
+            Widgets.HeartIcon(symbol.transform, "Filled", SYMBOL_SIZE, Palette.Heart).gameObject.SetActive(false);
             int index = i + 1;
             symbol.onClick += () => OnStarClicked(index);
             stars.Add(symbol.gameObject);
         }
 
-        var rate = Utils.TextButton(panel.transform, "Rate", "rate", "Rate", Style.AccentDark, 48);
+        var rate = Widgets.TextButton(panel.transform, "Rate", "rate", "Rate", Palette.Primary, 48);
         rate.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(440, 120));
         rate.onClick += OnRateClicked;
     }

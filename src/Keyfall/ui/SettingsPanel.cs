@@ -1,4 +1,3 @@
-using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
@@ -14,8 +13,6 @@ public class SettingsPanel : Component
     /// <summary>The setting that holds the address of the game's policy document.</summary>
     public const string POLICY_URL_KEY = "policyUrl";
     public const string DEFAULT_POLICY_URL = "https://keyfall.example/policy";
-    const float MARGIN = 60, WIDTH = 960;
-    const float FOLDERS_TOP = 900, FOLDER_STEP = 96;
 
     public Toggle soundToggle = null!;
     public Text aboutText = null!;
@@ -32,92 +29,28 @@ public class SettingsPanel : Component
 
     protected internal override void Awake()
     {
-        var root = transform;
-        soundToggle = SoundSwitch(root);
-        soundToggle.rectTransform.TopBand(190, 100, MARGIN, MARGIN);
+        var layout = new SettingsLayout(transform);
+        (soundToggle, noFolders, folderField, aboutText) = (layout.sound, layout.noFolders, layout.folderField, layout.about);
+        laneButtons.AddRange(layout.laneKeys);
+        folderTexts.AddRange(layout.folders);
+        removeButtons.AddRange(layout.removeFolders);
 
-        var buttons = new (string name, string id, string text, Action action)[]
+        layout.languages.onClick += OnLanguagesClicked;
+        layout.rate.onClick += OnReviewClicked;
+        layout.help.onClick += OnFAQClicked;
+        layout.policy.onClick += OnPolicyClicked;
+        for (int lane = 0; lane < laneButtons.Count; lane++)
         {
-            ("Languages", "language", "Language", OnLanguagesClicked),
-            ("Rate", "rate_us", "Rate us", OnReviewClicked),
-            ("Help", "help", "Help", OnFAQClicked),
-            ("Policy", "privacy_policy", "Privacy policy", OnPolicyClicked),
-        };
-        const float buttonWidth = (WIDTH - 2 * MARGIN - 30) / 2;
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var b = buttons[i];
-            var button = Utils.TextButton(root, b.name, b.id, b.text, Style.Button, 44);
-            button.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + i % 2 * (buttonWidth + 30), -320 - i / 2 * 130), new Vector2(buttonWidth, 110));
-            button.onClick += b.action;
-        }
-
-        var keysLabel = Utils.Label(root, "Keys label", "lane_keys", "Keys for the four columns", 42, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
-        keysLabel.rectTransform.TopBand(600, 70, MARGIN, MARGIN);
-        const float keyWidth = (WIDTH - 2 * MARGIN - 3 * 30) / 4;
-        for (int lane = 0; lane < Utils.DefaultLaneKeys.Length; lane++)
-        {
-            var key = Utils.TextButton(root, "Lane " + (lane + 1), "", "", Style.PanelLight, 52);
-            key.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + lane * (keyWidth + 30), -680), new Vector2(keyWidth, 110));
             int chosen = lane;
-            key.onClick += () => WaitForKey(chosen);
-            laneButtons.Add(key);
+            laneButtons[lane].onClick += () => WaitForKey(chosen);
         }
-
-        var foldersLabel = Utils.Label(root, "Folders label", "midi_folders", "Folders with MIDI files", 42, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
-        foldersLabel.rectTransform.TopBand(FOLDERS_TOP - 80, 70, MARGIN, MARGIN);
-        noFolders = Utils.Label(root, "No folders", "no_folders", "Your music folder is always searched.", 36, Style.MutedText, TextAnchor.MiddleLeft);
-        noFolders.rectTransform.TopBand(FOLDERS_TOP, 86, MARGIN + 10, MARGIN);
-        for (int i = 0; i < Utils.MAX_MIDI_FOLDERS; i++) AddFolderRow(root, i);
-
-        float fieldTop = FOLDERS_TOP + Utils.MAX_MIDI_FOLDERS * FOLDER_STEP + 10;
-        folderField = InputField.Create(root, "Folder path", "Type a folder path", 38);
-        folderField.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN, -fieldTop), new Vector2(WIDTH - 2 * MARGIN - 230, 100));
-        LocalizationText.Add((Text)folderField.placeholder!, "folder_placeholder");
+        for (int i = 0; i < removeButtons.Count; i++)
+        {
+            int row = i;
+            removeButtons[i].onClick += () => RemoveFolder(row);
+        }
         folderField.onEndEdit += _ => { if (Input.GetKeyDown(KeyCode.Enter)) AddFolder(folderField.text); };
-        var add = Utils.TextButton(root, "Add folder", "add", "Add", Style.AccentDark, 44);
-        add.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN, -fieldTop), new Vector2(200, 100));
-        add.onClick += () => AddFolder(folderField.text);
-        var hint = Utils.Label(root, "Drop hint", "folder_drop_hint", "Or drop a folder onto the window.", 34, Style.MutedText, TextAnchor.MiddleLeft);
-        hint.rectTransform.TopBand(fieldTop + 110, 60, MARGIN + 10, MARGIN);
-
-        aboutText = Text.Create(root, "About", "", 36, Style.MutedText);
-        aboutText.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 40), new Vector2(WIDTH - 2 * MARGIN, 60));
-    }
-
-    /// <summary>A row with the label on the left and a switch on the right; the off knob is the off picture.</summary>
-    static ToggleExtension SoundSwitch(Transform parent)
-    {
-        var row = Image.Create(parent, "Sound", Color.clear);
-        var toggle = row.gameObject.AddComponent<ToggleExtension>();
-        toggle.label = Utils.Label(row.transform, "Label", "sound", "Sound", 48, Style.TextColor, TextAnchor.MiddleLeft);
-        toggle.label.rectTransform.Stretch(10, 0, 200, 0);
-        var track = Image.Create(row.transform, "Track", Style.Track, 38);
-        track.rectTransform.Place(RectTransform.Right, new Vector2(-10, 0), new Vector2(150, 76));
-        var on = Image.Create(track.transform, "On", Style.AccentDark, 38);
-        on.rectTransform.Stretch();
-        Image.Create(on.transform, "Knob", Style.TextColor, 30).rectTransform.Place(RectTransform.Right, new Vector2(-8, 0), new Vector2(60, 60));
-        var off = Image.Create(track.transform, "Off", Style.MutedText, 30);
-        off.rectTransform.Place(RectTransform.Left, new Vector2(8, 0), new Vector2(60, 60));
-        on.gameObject.SetActive(false);
-        toggle.graphic = on;
-        toggle.offGraphic = off.gameObject;
-        toggle.targetGraphic = track;
-        return toggle;
-    }
-
-    void AddFolderRow(Transform root, int i)
-    {
-        float top = FOLDERS_TOP + i * FOLDER_STEP;
-        var path = Text.Create(root, "Folder " + (i + 1), "", 34, Style.TextColor, TextAnchor.MiddleLeft);
-        path.rectTransform.TopBand(top, 86, MARGIN + 10, MARGIN + 110);
-        path.shrinkToFit = true;
-        folderTexts.Add(path);
-        var remove = Utils.TextButton(root, "Remove folder " + (i + 1), "", "×", Style.PanelLight, 56);
-        remove.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN, -top - 3), new Vector2(86, 80));
-        int row = i;
-        remove.onClick += () => RemoveFolder(row);
-        removeButtons.Add(remove);
+        layout.addFolder.onClick += () => AddFolder(folderField.text);
     }
 
     protected internal override void OnEnable()
@@ -125,12 +58,15 @@ public class SettingsPanel : Component
         soundToggle.SetIsOnWithoutNotify(UserSettings.Instance.SoundOn);
         waitingLane = -1;
         Localization.Instance.onChangeLanguages += Refresh;
+        SongImporter.Instance.SongsChanged += Refresh;
         Refresh();
     }
 
     protected internal override void OnDisable()
     {
-        if (!Application.isQuitting) Localization.Instance.onChangeLanguages -= Refresh;
+        if (Application.isQuitting) return;
+        Localization.Instance.onChangeLanguages -= Refresh;
+        SongImporter.Instance.SongsChanged -= Refresh;
     }
 
     protected internal override void Start() => soundToggle.onValueChanged += OnSoundClicked;
@@ -139,10 +75,10 @@ public class SettingsPanel : Component
     public void Refresh()
     {
         aboutText.text = Localization.Instance.Get("version", "Version") + " " + Application.version;
-        var keys = Utils.LaneKeys();
+        var keys = LaneKeys.Current();
         for (int lane = 0; lane < laneButtons.Count; lane++)
             laneButtons[lane].label!.text = lane == waitingLane ? Localization.Instance.Get("press_key", "Press a key") : keys[lane];
-        var folders = Utils.MidiFolders();
+        var folders = MidiFolders.Added();
         noFolders.gameObject.SetActive(folders.Count == 0);
         for (int i = 0; i < folderTexts.Count; i++)
         {
@@ -157,15 +93,12 @@ public class SettingsPanel : Component
     {
         if (waitingLane >= 0)
             foreach (char c in Input.inputString)
-                if (Utils.SetLaneKey(waitingLane, c))
+                if (LaneKeys.Set(waitingLane, c))
                 {
                     waitingLane = -1;
                     Refresh();
                     break;
                 }
-        if (Input.droppedFiles.Count == 0) return;
-        foreach (string dropped in Input.droppedFiles)
-            if (Directory.Exists(dropped)) AddFolder(dropped);
     }
 
     public void WaitForKey(int lane)
@@ -185,15 +118,10 @@ public class SettingsPanel : Component
 
     public void AddFolder(string path)
     {
-        string? refused = Utils.AddMidiFolder(path);
+        string? refused = MidiFolders.Add(path);
         if (refused != null)
         {
-            GameManager.Instance.Toast(Localization.Instance.Get(refused, refused switch
-            {
-                "folder_known" => "That folder is already in the list.",
-                "folder_full" => "Remove a folder first.",
-                _ => "That folder cannot be found.",
-            }));
+            GameManager.Instance.Toast(MidiFolders.Refusal(refused));
             return;
         }
         folderField.text = "";
@@ -202,8 +130,8 @@ public class SettingsPanel : Component
 
     void RemoveFolder(int row)
     {
-        var folders = Utils.MidiFolders();
-        if (row < folders.Count) Utils.RemoveMidiFolder(folders[row]);
+        var folders = MidiFolders.Added();
+        if (row < folders.Count) MidiFolders.Remove(folders[row]);
         Refresh();
     }
 

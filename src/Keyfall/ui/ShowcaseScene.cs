@@ -1,4 +1,3 @@
-using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
@@ -16,10 +15,7 @@ public class ShowcaseScene : Controller
     public const string NAME = "Showcase";
     static readonly int[] ListLengths = [100, 300, 1000];
     const int FIRST_LENGTH = 1;
-    const float ROW_HEIGHT = 120f, MARGIN = 48f;
-
-    static readonly Color RowColor = Color.FromHex("#1F2440");
-    static readonly Color RowColorAlternate = Color.FromHex("#252B4B");
+    const float ROW_HEIGHT = 120f;
 
     public RecyclingList list = null!;
     public Toggle numbersToggle = null!;
@@ -31,44 +27,35 @@ public class ShowcaseScene : Controller
 
     protected internal override void Awake()
     {
-        var root = content.transform;
-        Image.Create(root, "Background", Style.Background).rectTransform.Stretch();
+        var layout = new ShowcaseLayout(content.transform, ListLengths, FIRST_LENGTH);
+        (numbersToggle, lengthGroup, slider, nameField) = (layout.numbers, layout.lengthGroup, layout.slider, layout.name);
+        (bar, ring, percent) = (layout.bar, layout.ring, layout.percent);
 
-        var title = Text.Create(root, "Title", Application.productName, 104, Style.TextColor, bold: true);
-        title.rectTransform.TopBand(40, 140, MARGIN, MARGIN);
-        var subtitle = Text.Create(root, "Subtitle", "Interface toolkit", 44, Style.MutedText);
-        subtitle.rectTransform.TopBand(176, 64, MARGIN, MARGIN);
-        LocalizationText.Add(subtitle, "showcase_subtitle");
+        layout.language.onClick += () => ScreenManager.Instance?.OpenPopup("Languages");
+        layout.message.onClick += () => ScreenManager.Instance?.ShowToast(Localization.Instance.Get("toast_hello", "Hello from Keyfall!"));
+        layout.watchAd.onClick += WatchAd;
+        numbersToggle.onValueChanged += _ => list.RefreshRows();
+        for (int i = 0; i < layout.lengths.Length; i++)
+        {
+            int length = ListLengths[i];
+            layout.lengths[i].onValueChanged += on => { if (on) list.Reset(length); };
+        }
+        slider.onValueChanged += ShowFill;
+        slider.value = 0.65f;
+        nameField.onEndEdit += name =>
+        {
+            if (name.Trim().Length == 0) return;
+            ScreenManager.Instance?.ShowToast(string.Format(Localization.Instance.Get("hello_name", "Hello, {0}!"), name.Trim()));
+        };
 
-        AddButtons(root, 270);
-        AddToggles(root, 420);
-        AddFills(root, 660);
-        AddNameField(root, 860);
-        AddList(root, 1010);
+        list = RecyclingList.Create(layout.list, ROW_HEIGHT, _ => CreateRow(), BindRow);
+        list.Reset(ListLengths[FIRST_LENGTH]);
         Localization.Instance.onChangeLanguages += list.RefreshRows;
     }
 
     protected internal override void OnDestroy()
     {
         if (!Application.isQuitting) Localization.Instance.onChangeLanguages -= list.RefreshRows;
-    }
-
-    void AddButtons(Transform root, float top)
-    {
-        const float width = (1080 - 2 * MARGIN - 2 * 30) / 3;
-        (string id, string text, Action action)[] buttons =
-        [
-            ("language", "Language", () => ScreenManager.Instance?.OpenPopup("Languages")),
-            ("show_message", "Message", () => ScreenManager.Instance?.ShowToast(Localization.Instance.Get("toast_hello", "Hello from Keyfall!"))),
-            ("rewarded_ad", "Watch an ad", WatchAd),
-        ];
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var button = Button.Create(root, buttons[i].text, buttons[i].text, i == 0 ? Style.AccentDark : Style.Button, 42);
-            button.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + i * (width + 30), -top), new Vector2(width, 116));
-            LocalizationText.Add(button.label!, buttons[i].id);
-            button.onClick += buttons[i].action;
-        }
     }
 
     static void WatchAd() => Ads.Instance.ShowRewardedAd(success =>
@@ -80,90 +67,11 @@ public class ShowcaseScene : Controller
         ScreenManager.Instance?.ShowToast(message);
     }, "showcase");
 
-    void AddToggles(Transform root, float top)
-    {
-        numbersToggle = Toggle.Create<ToggleExtension>(root, "Row numbers", "Show row numbers", 44);
-        numbersToggle.rectTransform.TopBand(top, 100, MARGIN, MARGIN);
-        numbersToggle.SetIsOnWithoutNotify(true);
-        LocalizationText.Add(numbersToggle.label!, "show_numbers");
-        numbersToggle.onValueChanged += _ => list.RefreshRows();
-
-        var label = Text.Create(root, "Rows label", "Rows", 44, Style.TextColor, TextAnchor.MiddleLeft);
-        label.rectTransform.TopBand(top + 120, 100, MARGIN + 8, 760);
-        label.shrinkToFit = true;
-        LocalizationText.Add(label, "rows_label");
-
-        var groupObject = RectTransform.Create(root, "Lengths").TopBand(top + 120, 100, 320, MARGIN);
-        lengthGroup = groupObject.gameObject.AddComponent<ToggleGroup>();
-        for (int i = 0; i < ListLengths.Length; i++)
-        {
-            int length = ListLengths[i];
-            var toggle = Toggle.Create<Toggle>(groupObject.transform, "Length " + length, length.ToString(), 44);
-            toggle.rectTransform.Place(RectTransform.TopLeft, new Vector2(i * 240, 0), new Vector2(230, 100));
-            toggle.SetIsOnWithoutNotify(i == FIRST_LENGTH);
-            toggle.group = lengthGroup;
-            toggle.onValueChanged += on => { if (on) list.Reset(length); };
-        }
-    }
-
-    void AddFills(Transform root, float top)
-    {
-        var label = Text.Create(root, "Fill label", "Fill amount", 44, Style.TextColor, TextAnchor.MiddleLeft);
-        label.rectTransform.TopBand(top, 64, MARGIN + 8, 300);
-        label.shrinkToFit = true;
-        LocalizationText.Add(label, "fill_amount");
-
-        slider = Slider.Create(root, "Slider");
-        slider.rectTransform.TopBand(top + 64, 80, MARGIN, 300);
-
-        var track = Image.Create(root, "Bar track", Style.Track, 10);
-        track.rectTransform.TopBand(top + 150, 20, MARGIN, 300);
-        bar = Image.Create(track.transform, "Bar", Style.Accent, 10);
-        bar.rectTransform.Stretch();
-        bar.fillMethod = FillMethod.Horizontal;
-
-        var ringBack = Image.Create(root, "Ring track", Style.Track, 70);
-        ringBack.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN - 60, -top - 10), new Vector2(140, 140));
-        ring = Image.Create(ringBack.transform, "Ring", Style.Accent, 70);
-        ring.rectTransform.Stretch();
-        ring.fillMethod = FillMethod.Radial;
-        Image.Create(ringBack.transform, "Hole", Style.Background, 50).rectTransform.Stretch(20, 20, 20, 20);
-        percent = Text.Create(ringBack.transform, "Percent", "", 34, Style.TextColor, bold: true);
-        percent.rectTransform.Stretch();
-
-        slider.onValueChanged += ShowFill;
-        slider.value = 0.65f;
-    }
-
     void ShowFill(float value)
     {
         bar.fillAmount = value;
         ring.fillAmount = value;
         percent.text = $"{MathF.Round(value * 100)}%";
-    }
-
-    void AddNameField(Transform root, float top)
-    {
-        nameField = InputField.Create(root, "Name", "Type your name", 44);
-        nameField.rectTransform.TopBand(top, 110, MARGIN, MARGIN);
-        nameField.characterLimit = 40;
-        LocalizationText.Add((Text)nameField.placeholder!, "name_placeholder");
-        nameField.onEndEdit += name =>
-        {
-            if (name.Trim().Length == 0) return;
-            ScreenManager.Instance?.ShowToast(string.Format(Localization.Instance.Get("hello_name", "Hello, {0}!"), name.Trim()));
-        };
-    }
-
-    void AddList(Transform root, float top)
-    {
-        var scroll = ScrollRect.Create(root, "List");
-        scroll.rectTransform.Stretch(MARGIN, MARGIN, MARGIN, top);
-        var background = scroll.gameObject.AddComponent<Image>();
-        background.color = Style.Track;
-        background.cornerRadius = 24;
-        list = RecyclingList.Create(scroll, ROW_HEIGHT, _ => CreateRow(), BindRow);
-        list.Reset(ListLengths[FIRST_LENGTH]);
     }
 
     sealed class RowView
@@ -176,17 +84,9 @@ public class ShowcaseScene : Controller
 
     RectTransform CreateRow()
     {
-        var row = Image.Create(list.scrollRect.content.transform, "Row", RowColor);
-        var view = new RowView();
-        view.number = Text.Create(row.transform, "Number", "", 40, Style.MutedText, TextAnchor.MiddleRight);
-        view.number.rectTransform.Place(RectTransform.Left, Vector2.Zero, new Vector2(130, 100));
-        view.title = Text.Create(row.transform, "Title", "", 44, Style.TextColor, TextAnchor.MiddleLeft);
-        view.title.rectTransform.Stretch(170, 0, 260, 0);
-        view.title.shrinkToFit = true;
-        var play = Button.Create(row.transform, "Play", "Play", Style.AccentDark, 38, 20);
-        play.rectTransform.Place(RectTransform.Right, new Vector2(-24, 0), new Vector2(210, 84));
+        var (row, number, title, play) = ShowcaseLayout.Row(list.scrollRect.content.transform);
+        var view = new RowView { number = number, title = title, play = play.label! };
         play.onClick += () => ScreenManager.Instance?.ShowToast(RowTitle(view.index));
-        view.play = play.label!;
         rows[row.rectTransform] = view;
         return row.rectTransform;
     }
@@ -195,7 +95,7 @@ public class ShowcaseScene : Controller
     {
         var view = rows[row];
         view.index = index;
-        row.GetComponent<Image>()!.color = index % 2 == 0 ? RowColor : RowColorAlternate;
+        row.GetComponent<Image>()!.color = index % 2 == 0 ? Palette.Row : Palette.RowAlternate;
         view.number.text = numbersToggle.isOn ? (index + 1).ToString() : "";
         view.title.text = RowTitle(index);
         view.play.text = Localization.Instance.Get("play", "Play");

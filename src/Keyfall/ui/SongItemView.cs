@@ -50,7 +50,7 @@ public class SongItemView : Component
     /// <summary>A new row of this kind under the parent, built and listening to its controls.</summary>
     public static T Create<T>(Transform parent) where T : SongItemView, new()
     {
-        var row = Image.Create(parent, typeof(T).Name, Style.Panel, 28);
+        var row = Image.Create(parent, typeof(T).Name, Palette.Panel, 28);
         row.rectTransform.sizeDelta = new Vector2(1000, ROW_HEIGHT);
         var view = row.gameObject.AddComponent<T>();
         view.Build();
@@ -61,50 +61,50 @@ public class SongItemView : Component
     protected virtual void Build()
     {
         var root = transform;
-        indexText = Text.Create(root, "Index", "", 44, Style.MutedText, bold: true);
+        indexText = Text.Create(root, "Index", "", 44, Palette.Muted, bold: true);
         indexText.rectTransform.Place(RectTransform.Left, new Vector2(10, 0), new Vector2(90, 90));
         indexText.shrinkToFit = true;
 
         float right = ACTION_WIDTH + 230;
-        nameText = Text.Create(root, "Name", "", 46, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
+        nameText = Text.Create(root, "Name", "", 46, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         nameText.rectTransform.Stretch(110, 86, right, 20);
         nameText.shrinkToFit = true;
         starsImage = new Image[3];
         for (int i = 0; i < starsImage.Length; i++)
         {
             var position = new Vector2(130 + i * 42, 52);
-            var slot = Utils.StarIcon(root, "Star slot " + (i + 1), 40, Utils.EmptyColor);
+            var slot = Widgets.StarIcon(root, "Star slot " + (i + 1), 40, Palette.Empty);
             slot.rectTransform.anchorMin = slot.rectTransform.anchorMax = RectTransform.BottomLeft;
             slot.rectTransform.anchoredPosition = position;
-            starsImage[i] = Utils.StarIcon(root, "Star " + (i + 1), 40, Utils.StarColor);
+            starsImage[i] = Widgets.StarIcon(root, "Star " + (i + 1), 40, Palette.Star);
             starsImage[i].rectTransform.anchorMin = starsImage[i].rectTransform.anchorMax = RectTransform.BottomLeft;
             starsImage[i].rectTransform.anchoredPosition = position;
         }
-        authorText = Text.Create(root, "Author", "", 34, Style.MutedText, TextAnchor.MiddleLeft);
+        authorText = Text.Create(root, "Author", "", 34, Palette.Muted, TextAnchor.MiddleLeft);
         authorText.rectTransform.Stretch(250, 24, right, 92);
         authorText.shrinkToFit = true;
 
-        favoriteToggle = Utils.HeartToggle(root, "Favorite", 92);
+        favoriteToggle = Widgets.HeartToggle(root, "Favorite", 92);
         favoriteToggle.rectTransform.Place(RectTransform.Right, new Vector2(-ACTION_WIDTH - 130, 0), new Vector2(92, 92));
         favoriteToggle.onValueChanged += OnFavoriteToggle;
 
-        listenButton = Utils.IconButton(root, "Listen", Style.PanelLight, 42);
+        listenButton = Widgets.IconButton(root, "Listen", Palette.PanelRaised, 42);
         listenButton.rectTransform.Place(RectTransform.Right, new Vector2(-ACTION_WIDTH - 34, 0), new Vector2(84, 84));
-        Utils.TriangleIcon(listenButton.transform, "Triangle", 40, Style.TextColor).rectTransform.anchoredPosition = new Vector2(4, 0);
+        Widgets.TriangleIcon(listenButton.transform, "Triangle", 40, Palette.Text).rectTransform.anchoredPosition = new Vector2(4, 0);
         listenButton.onClick += OnListenClicked;
 
-        playButton = ActionButton(Utils.TextButton(root, "Play", "play", "Play", Style.AccentDark, 46));
+        playButton = ActionButton(Widgets.TextButton(root, "Play", "play", "Play", Palette.Primary, 46));
         playButton.onClick += OnPlayClicked;
-        adsButton = ActionButton(Utils.TextButton(root, "Watch ad", "watch_ad", "Watch ad", Utils.GoodColor.WithAlpha(0.85f), 40));
+        adsButton = ActionButton(Widgets.TextButton(root, "Watch ad", "watch_ad", "Watch ad", Palette.Positive.WithAlpha(0.85f), 40));
         adsButton.onClick += OnWatchAdsClicked;
-        coinsButton = ActionButton(Utils.IconButton(root, "Buy with coins", Style.Button, 24));
-        coinsPrice = PriceLabel(coinsButton, Utils.CoinIcon(coinsButton.transform, "Coin", 64));
+        coinsButton = ActionButton(Widgets.IconButton(root, "Buy with coins", Palette.Button, 24));
+        coinsPrice = PriceLabel(coinsButton, Widgets.CoinIcon(coinsButton.transform, "Coin", 64));
         coinsButton.onClick += OnCoinsBuyClicked;
-        rubyButton = ActionButton(Utils.IconButton(root, "Buy with diamonds", Style.Button, 24));
-        rubiesText = PriceLabel(rubyButton, Utils.DiamondIcon(rubyButton.transform, "Diamond", 72));
+        rubyButton = ActionButton(Widgets.IconButton(root, "Buy with diamonds", Palette.Button, 24));
+        rubiesText = PriceLabel(rubyButton, Widgets.DiamondIcon(rubyButton.transform, "Diamond", 72));
         rubyButton.onClick += OnDiamondsBuyClicked;
 
-        levelRequired = Text.Create(root, "Level required", "", 36, Style.MutedText, bold: true);
+        levelRequired = Text.Create(root, "Level required", "", 36, Palette.Muted, bold: true);
         levelRequired.rectTransform.Place(RectTransform.Right, new Vector2(-20, 0), new Vector2(ACTION_WIDTH, ACTION_HEIGHT + 20));
         levelRequired.wrap = true;
         levelRequired.shrinkToFit = true;
@@ -119,7 +119,7 @@ public class SongItemView : Component
     static Text PriceLabel(Button button, Image icon)
     {
         icon.rectTransform.Place(RectTransform.Left, new Vector2(22, 0), icon.rectTransform.sizeDelta);
-        var price = Text.Create(button.transform, "Price", "", 46, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
+        var price = Text.Create(button.transform, "Price", "", 46, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         price.rectTransform.Stretch(100, 8, 16, 8);
         price.shrinkToFit = true;
         return price;
@@ -132,7 +132,7 @@ public class SongItemView : Component
         if (m == null) return;
         var profile = Profile.Instance;
         nameText.text = m.name ?? "";
-        authorText.text = (m.author ?? "") + " · " + (Utils.IsSongConverted(m)
+        authorText.text = (m.author ?? "") + " · " + (ConvertedSongs.IsConverted(m)
             ? Localization.Instance.Get("converted", "Converted")
             : Localization.Instance.Get("not_converted", "Not converted yet"));
         favoriteToggle.SetIsOnWithoutNotify(profile.IsFavorite(m.id));
@@ -148,12 +148,12 @@ public class SongItemView : Component
             if (m.ruby >= 1)
             {
                 rubyButton.gameObject.SetActive(true);
-                rubiesText.text = Utils.Format("price_count", "x{0}", m.ruby);
+                rubiesText.text = Format("price_count", "x{0}", m.ruby);
             }
             else if (m.level >= 1 && profile.Level < m.level)
             {
                 levelRequired.gameObject.SetActive(true);
-                levelRequired.text = Utils.Format("level_required", "Level {0} required", m.level);
+                levelRequired.text = Format("level_required", "Level {0} required", m.level);
             }
             else playButton.gameObject.SetActive(true);
         }
@@ -161,12 +161,16 @@ public class SongItemView : Component
         else
         {
             coinsButton.gameObject.SetActive(true);
-            coinsPrice.text = Utils.Format("price_count", "x{0}", m.price);
+            coinsPrice.text = Format("price_count", "x{0}", m.price);
         }
 
         int stars = profile.GetStars(m.id);
         for (int i = 0; i < starsImage.Length; i++) starsImage[i].gameObject.SetActive(i < stars);
     }
+
+    /// <summary>The text of an id in the current language, with its number filled in.</summary>
+    static string Format(string id, string fallback, int value) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Instance.Get(id, fallback), value);
 
     public virtual void OnPlayClicked()
     {

@@ -13,7 +13,7 @@ public class SoundEffectsTests
     static Button ButtonWithSound(HeadlessHost host)
     {
         var canvas = Canvas.Create("Canvas", 0);
-        var button = Button.Create(canvas.transform, "Play", "Play", Style.Button);
+        var button = Button.Create(canvas.transform, "Play", "Play", Palette.Button);
         button.rectTransform.Place(RectTransform.BottomLeft, ButtonPoint - new Vector2(150, 75), new Vector2(300, 150));
         button.gameObject.AddComponent<ButtonSFX>();
         host.Step();

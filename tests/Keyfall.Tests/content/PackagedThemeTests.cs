@@ -19,6 +19,15 @@ public class PackagedThemeTests
         }
     }
 
+    [Fact]
+    public void EveryThemeHasItsLookInThePackagedData()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < ThemeManager.ThemeDataList.Length; i++) ThemeManager.Look(i);
+        // A theme drawn plain says so in the log.
+        Assert.DoesNotContain(host.LogLines, l => l.level == LogLevel.Error);
+    }
+
     /// <summary>Width and height from the header of the PNG file behind a resource path.</summary>
     static (int Width, int Height) PngSize(string path)
     {

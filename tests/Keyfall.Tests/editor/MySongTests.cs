@@ -24,8 +24,8 @@ public class MySongTests : IDisposable
     [InlineData(@"C:\Users\Ana\Música\canción.mid", 971718198)]
     public void ThePathHashIsTheSameInEveryRun(string path, int hash)
     {
-        Assert.Equal(hash, Utils.PathHash(path));
-        Assert.Equal(Path.Combine(Application.persistentDataPath, hash.ToString()), Utils.ExternalSongCachePath(path));
+        Assert.Equal(hash, ConvertedSongs.PathHash(path));
+        Assert.Equal(Path.Combine(Application.persistentDataPath, hash.ToString()), ConvertedSongs.CachePath(path));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class MySongTests : IDisposable
         // The folders scanned, one a line: the music folder and the game's own.
         string folders = popup.foldersText.text;
         Assert.Contains(MySongItemView.ReadablePath(game.music), folders.Split('\n'));
-        Assert.Contains(MySongItemView.ReadablePath(DeviceServices.OwnFolder), folders.Split('\n'));
+        Assert.Contains(MySongItemView.ReadablePath(MidiFolders.OwnFolder), folders.Split('\n'));
     }
 
     [Fact]
@@ -92,6 +92,21 @@ public class MySongTests : IDisposable
         Assert.False(popup.emptyState.activeSelf);
         Assert.Equal("Dropped", game.Row(popup, 0).Model!.name);
         Assert.Contains("Dropped", host.Renderer.TextsDrawn);
+    }
+
+    [Fact]
+    public void AFolderDroppedOntoTheWindowIsSearchedAndItsFilesJoinTheOpenList()
+    {
+        var popup = game.OpenMySong();
+        string folder = Path.Combine(game.config, "Album");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "Drums.mid"), MidiBytes.Fixture("test-all-gm-percussion.mid"));
+        host.Input.DropFile(folder);
+        host.Step();
+        Assert.Equal("Added the folder Album", game.screens.ToastMessage);
+        game.WaitForSearch();
+        Assert.Equal("Drums", game.Row(popup, 0).Model!.name);
+        Assert.Contains(MySongItemView.ReadablePath(folder), popup.foldersText.text.Split('\n'));
     }
 
     [Fact]
@@ -132,7 +147,7 @@ public class MySongTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(game.music, "Also"), Path.Combine(game.music, "Album"));
         File.CreateSymbolicLink(Path.Combine(game.music, "Alias.mid"), scale);
         File.CreateSymbolicLink(Path.Combine(game.music, "Broken.mid"), Path.Combine(game.music, "nowhere.mid"));
-        PlayerPrefs.SetStringList(DeviceServices.MIDI_FOLDERS_KEY, [Path.Combine(game.music, "Album")]);
+        PlayerPrefs.SetStringList(MidiFolders.MIDI_FOLDERS_KEY, [Path.Combine(game.music, "Album")]);
 
         var popup = game.OpenMySong();
         Assert.Equal([Path.Combine(game.music, "Album", "Drums.mid"), scale], MySongScene.songList.Select(s => s.storeID).Order(StringComparer.Ordinal));
@@ -149,7 +164,7 @@ public class MySongTests : IDisposable
         Assert.True(game.WaitFor(() => game.PlayScreen != null));
         var first = GameManager.Instance.SongTileData!;
         Assert.Equal((8, 7, 1f, path), (first.playTrack.notes.Count, first.tileTrack.notes.Count, first.speedModifier, first.storeID));
-        string cache = Utils.ExternalSongCachePath(path);
+        string cache = ConvertedSongs.CachePath(path);
         var cached = Utils.SongTileDataFromJson(File.ReadAllText(cache));
         Assert.Equal((path, "Scale", 7), (cached.storeID, cached.name, cached.tileTrack.notes.Count));
         // The play screen names the file; the catalogue's record keeps its own name.
@@ -177,7 +192,7 @@ public class MySongTests : IDisposable
     public void ACacheThatCannotBeReadOrPlayedIsSetAsideAndConvertedAgain(string damaged)
     {
         string path = game.AddMidi("test-c-major-scale.mid", "Scale.mid", minutesAgo: 1);
-        string cache = Utils.ExternalSongCachePath(path);
+        string cache = ConvertedSongs.CachePath(path);
         string text = damaged.Replace("\"PATH\"", System.Text.Json.JsonSerializer.Serialize(path));
         File.WriteAllText(cache, text);
         MySongScene.PlayExternalSong(path, "Scale");
@@ -209,7 +224,7 @@ public class MySongTests : IDisposable
         Assert.Null(game.PlayScreen);
         Assert.False(game.screens.IsLoading);
         Assert.Same(before, GameManager.Instance.SongTileData);
-        Assert.False(File.Exists(Utils.ExternalSongCachePath(path)));
+        Assert.False(File.Exists(ConvertedSongs.CachePath(path)));
     }
 
     [Fact]
@@ -225,7 +240,7 @@ public class MySongTests : IDisposable
         Assert.Null(game.PlayScreen);
         Assert.False(game.screens.IsLoading);
         // Converted again at each try, it is never kept as a cache that would only be set aside.
-        Assert.False(File.Exists(Utils.ExternalSongCachePath(path)));
+        Assert.False(File.Exists(ConvertedSongs.CachePath(path)));
     }
 
     [Fact]
@@ -240,7 +255,7 @@ public class MySongTests : IDisposable
         // The newest real file: its row's play button, the game, the start tile and the first tile.
         // Its conversion is held before it is kept, so it cannot end before the overlay is looked at.
         var row = game.Row(popup, 1);
-        string cache = Utils.ExternalSongCachePath(row.Model!.storeID!);
+        string cache = ConvertedSongs.CachePath(row.Model!.storeID!);
         using var converting = new ManualResetEventSlim();
         host.Engine.beforeRename = path => { if (path == cache) converting.Wait(); };
         game.Tap(row.playButton);

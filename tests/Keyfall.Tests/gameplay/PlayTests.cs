@@ -412,8 +412,8 @@ public class PlayTests
     public void LaneKeysChosenInTheSettingsPlayTheColumns()
     {
         using var play = new PlayFixture();
-        Utils.SetLaneKey(0, 'a');
-        Utils.SetLaneKey(1, 'q');
+        LaneKeys.Set(0, 'a');
+        LaneKeys.Set(1, 'q');
         play.Start(PlayFixture.EvenSong(20));
         Assert.Equal([KeyCode.A, KeyCode.Q, KeyCode.J, KeyCode.K], play.game.columnKeys);
         // The start tile straddles the middle columns: the key chosen for column 1 reaches it, the old one does not.

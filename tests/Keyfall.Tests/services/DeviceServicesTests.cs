@@ -21,7 +21,7 @@ public class DeviceServicesTests : IDisposable
     {
         using var host = new HeadlessHost();
         string missing = Path.Combine(music, "nowhere");
-        PlayerPrefs.SetStringList(DeviceServices.MIDI_FOLDERS_KEY, [music, missing]);
+        PlayerPrefs.SetStringList(MidiFolders.MIDI_FOLDERS_KEY, [music, missing]);
         var entries = SearchNow(new DeviceServices());
 
         var parsed = entries.Select(e => e.Split(',')).ToList();
@@ -42,8 +42,8 @@ public class DeviceServicesTests : IDisposable
         host.Input.DropFile(Path.Combine(music, "a.mid"));
         host.Input.DropFile(Path.Combine(music, "c.mp3"));
         host.Step();
-        Assert.True(File.Exists(Path.Combine(DeviceServices.OwnFolder, "a.mid")));
-        Assert.False(File.Exists(Path.Combine(DeviceServices.OwnFolder, "c.mp3")));
+        Assert.True(File.Exists(Path.Combine(MidiFolders.OwnFolder, "a.mid")));
+        Assert.False(File.Exists(Path.Combine(MidiFolders.OwnFolder, "c.mp3")));
         Assert.Contains(SearchNow(GameManager.Instance.plugin!), e => e.StartsWith("a,", StringComparison.Ordinal));
     }
 
@@ -51,19 +51,21 @@ public class DeviceServicesTests : IDisposable
     public async Task ADroppedPipeIsNotCopied()
     {
         using var host = new HeadlessHost();
+        KeyfallApp.Boot();
+        var importer = SongImporter.Instance;
         string pipe = Path.Combine(music, "pipe.mid");
         Assert.Equal(0, Mono.Unix.Native.Syscall.mkfifo(pipe, Mono.Unix.Native.FilePermissions.DEFFILEMODE));
         // Copying a pipe would wait for a writer for ever.
-        int copied = await Task.Run(() => new DeviceServices().ImportDropped([pipe, Path.Combine(music, "a.mid")])).WaitAsync(TimeSpan.FromSeconds(10));
+        int copied = await Task.Run(() => importer.Import([pipe, Path.Combine(music, "a.mid")])).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(1, copied);
-        Assert.False(File.Exists(Path.Combine(DeviceServices.OwnFolder, "pipe.mid")));
+        Assert.False(File.Exists(Path.Combine(MidiFolders.OwnFolder, "pipe.mid")));
     }
 
     [Fact]
     public void AudioListAnswersAtOnceWithTheLastSearchAndSearchesAgainBehindIt()
     {
         using var host = new HeadlessHost();
-        PlayerPrefs.SetStringList(DeviceServices.MIDI_FOLDERS_KEY, [music]);
+        PlayerPrefs.SetStringList(MidiFolders.MIDI_FOLDERS_KEY, [music]);
         var device = new DeviceServices();
         Assert.Empty(device.AudioList());
         Assert.Equal(4, SearchNow(device).Length);

@@ -84,7 +84,7 @@ public class SettingsTests
         Assert.Equal(0, panel.waitingLane);
         game.host.Input.Type("j");
         game.host.Step();
-        Assert.Equal(["J", "F", "D", "K"], PlayerPrefs.GetStringList(Utils.LANE_KEYS_KEY));
+        Assert.Equal(["J", "F", "D", "K"], PlayerPrefs.GetStringList(LaneKeys.LANE_KEYS_KEY));
         Assert.Equal(["J", "F", "D", "K"], panel.laneButtons.Select(b => b.label!.text));
 
         // Escape first stops waiting for a key, then closes the popup.
@@ -95,7 +95,7 @@ public class SettingsTests
         game.host.PressKey(KeyCode.Escape);
         game.host.StepSeconds(0.3f);
         Assert.Null(Screens.TopPopup);
-        Assert.Equal(["J", "F", "D", "K"], Utils.LaneKeys());
+        Assert.Equal(["J", "F", "D", "K"], LaneKeys.Current());
     }
 
     [Theory]
@@ -107,8 +107,8 @@ public class SettingsTests
     public void UnusableStoredLaneKeysGiveTheDefaults(string stored)
     {
         using var game = new GameFixture();
-        PlayerPrefs.SetStringList(Utils.LANE_KEYS_KEY, stored.Split(','));
-        Assert.Equal(Utils.DefaultLaneKeys, Utils.LaneKeys());
+        PlayerPrefs.SetStringList(LaneKeys.LANE_KEYS_KEY, stored.Split(','));
+        Assert.Equal(LaneKeys.Defaults, LaneKeys.Current());
     }
 
     [Theory]
@@ -153,8 +153,8 @@ public class SettingsTests
         game.Click(panel.folderField);
         game.host.Input.Type(folder + "/");
         game.host.PressKey(KeyCode.Enter);
-        Assert.Equal([folder], Utils.MidiFolders());
-        Assert.Contains(folder, DeviceServices.MidiFolders());
+        Assert.Equal([folder], MidiFolders.Added());
+        Assert.Contains(folder, MidiFolders.Searched());
         Assert.Equal(folder, panel.folderTexts[0].text);
         Assert.Equal("", panel.folderField.text);
 
@@ -167,9 +167,9 @@ public class SettingsTests
 
         game.host.Input.DropFile(other);
         game.host.Step();
-        Assert.Equal([folder, other], Utils.MidiFolders());
+        Assert.Equal([folder, other], MidiFolders.Added());
         game.Click(panel.removeButtons[0]);
-        Assert.Equal([other], PlayerPrefs.GetStringList(DeviceServices.MIDI_FOLDERS_KEY));
+        Assert.Equal([other], PlayerPrefs.GetStringList(MidiFolders.MIDI_FOLDERS_KEY));
         Assert.Equal(other, panel.folderTexts[0].text);
         Assert.False(panel.removeButtons[1].gameObject.activeSelf);
     }

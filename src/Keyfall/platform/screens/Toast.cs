@@ -24,7 +24,7 @@ public sealed class Toast : Component
         var toast = canvas.gameObject.AddComponent<Toast>();
         toast.group = canvas.gameObject.AddComponent<CanvasGroup>();
         toast.group.blocksRaycasts = false;
-        toast.pill = Image.Create(canvas.transform, "Pill", Color.FromHex("#0B0D18E6"), 56);
+        toast.pill = Image.Create(canvas.transform, "Pill", Style.ToastBackground, 56);
         toast.pill.raycastTarget = false;
         toast.label = Text.Create(toast.pill.transform, "Message", "", 42, Style.TextColor);
         toast.label.rectTransform.Stretch(PADDING, 12, PADDING, 12);
@@ -39,7 +39,7 @@ public sealed class Toast : Component
         message = text;
         label.text = text;
         float width = label.MeasureWidth(text);
-        bool twoLines = width > MAX_WIDTH - 2 * PADDING;
+        bool twoLines = width > MAX_WIDTH - 2 * PADDING || text.Contains('\n');
         float pillWidth = twoLines ? MAX_WIDTH : MathF.Max(240, width + 2 * PADDING);
         pill.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 300), new Vector2(pillWidth, twoLines ? 180 : 112));
         shownAt = Time.realtimeSinceStartup;

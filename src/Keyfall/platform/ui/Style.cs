@@ -6,16 +6,14 @@ public static class Style
     public const string REGULAR_FONT = "Fonts/NotoSans-Regular";
     public const string BOLD_FONT = "Fonts/NotoSans-Bold";
 
-    public static readonly Color Background = Color.FromHex("#161A2E");
     public static readonly Color Panel = Color.FromHex("#232844");
     public static readonly Color PanelLight = Color.FromHex("#2F3559");
-    public static readonly Color Button = Color.FromHex("#3B4270");
     public static readonly Color Accent = Color.FromHex("#4FC3F7");
-    public static readonly Color AccentDark = Color.FromHex("#1E88C8");
     public static readonly Color Track = Color.FromHex("#12152A");
     public static readonly Color TextColor = Color.FromHex("#F4F6FB");
     public static readonly Color MutedText = Color.FromHex("#A7AECB");
     public static readonly Color Dim = Color.FromHex("#000000A8");
+    public static readonly Color ToastBackground = Color.FromHex("#0B0D18E6");
 
     internal sealed class State
     {

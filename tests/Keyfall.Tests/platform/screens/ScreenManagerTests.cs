@@ -20,7 +20,7 @@ public class ScreenManagerTests
         protected internal override void Awake()
         {
             built++;
-            button = Button.Create(content.transform, "Button", screenName, Style.Button);
+            button = Button.Create(content.transform, "Button", screenName, Palette.Button);
             button.rectTransform.sizeDelta = new Vector2(400, 200);
             button.onClick += () => clicks++;
         }

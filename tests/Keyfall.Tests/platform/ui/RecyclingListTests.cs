@@ -19,7 +19,7 @@ public class RecyclingListTests
         scroll.inertia = false;
         var list = RecyclingList.Create(scroll, ROW, _ =>
         {
-            var button = Button.Create(canvas.transform, "Row", "", Style.Button);
+            var button = Button.Create(canvas.transform, "Row", "", Palette.Button);
             button.onClick += () => clicks?.Add(button.label!.text);
             return button.rectTransform;
         }, (row, index) => row.GetComponent<Button>()!.label!.text = index.ToString());

@@ -10,7 +10,7 @@ public class WidgetTests
 {
     static Button ButtonAt(Transform parent, string name, Vector2 center, Vector2 size, List<string> clicks)
     {
-        var button = Button.Create(parent, name, name, Style.Button);
+        var button = Button.Create(parent, name, name, Palette.Button);
         button.rectTransform.Place(RectTransform.BottomLeft, center - size / 2, size);
         button.onClick += () => clicks.Add(name);
         return button;

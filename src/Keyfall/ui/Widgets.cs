@@ -9,17 +9,8 @@ namespace Keyfall;
 /// The game's own widgets, built from the toolkit's: localized labels and buttons that click,
 /// popup panels, and small pictures drawn from shapes (the font has no star, heart or gem glyphs).
 /// </summary>
-public static partial class Utils
+public static class Widgets
 {
-    public static readonly Color CoinColor = Color.FromHex("#FFC93C");
-    public static readonly Color CoinLight = Color.FromHex("#FFE28A");
-    public static readonly Color DiamondColor = Color.FromHex("#4DD0E1");
-    public static readonly Color DiamondLight = Color.FromHex("#C4F4FA");
-    public static readonly Color StarColor = Color.FromHex("#FFD54F");
-    public static readonly Color HeartColor = Color.FromHex("#FF5C7A");
-    public static readonly Color GoodColor = Color.FromHex("#43C56B");
-    public static readonly Color EmptyColor = Color.FromHex("#3A4068");
-
     /// <summary>A text in the current language (its own text stays where the table has none), shrinking to fit.</summary>
     public static Text Label(Transform parent, string name, string id, string text, float fontSize, Color color,
         TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
@@ -49,18 +40,14 @@ public static partial class Utils
         return button;
     }
 
-    /// <summary>The text of an id in the current language, with placeholders filled.</summary>
-    public static string Format(string id, string fallback, params object[] values) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Instance.Get(id, fallback), values);
-
     /// <summary>A popup's rounded panel, its title and a close cross in its top right corner.</summary>
     public static Image PopupPanel(Controller popup, Vector2 size, string titleId, string title, out Text titleText)
     {
-        var panel = Image.Create(popup.content.transform, "Panel", Style.Panel, 48);
+        var panel = Image.Create(popup.content.transform, "Panel", Palette.Panel, 48);
         panel.rectTransform.sizeDelta = size;
-        titleText = Label(panel.transform, "Title", titleId, title, 64, Style.TextColor, bold: true);
+        titleText = Label(panel.transform, "Title", titleId, title, 64, Palette.Text, bold: true);
         titleText.rectTransform.TopBand(44, 110, 140, 140);
-        var cross = Button.Create(panel.transform, "Close Cross", "×", Style.PanelLight, 64, 44);
+        var cross = Button.Create(panel.transform, "Close Cross", "×", Palette.PanelRaised, 64, 44);
         cross.rectTransform.Place(RectTransform.TopRight, new Vector2(-36, -44), new Vector2(96, 96));
         cross.gameObject.AddComponent<ButtonSFX>();
         cross.onClick += popup.Close;
@@ -111,17 +98,17 @@ public static partial class Utils
     public static Image CoinIcon(Transform parent, string name, float size)
     {
         var root = IconRoot(parent, name, size);
-        Shape(root.transform, "Rim", CoinColor, Vector2.Zero, size, 0, size / 2);
-        Shape(root.transform, "Face", CoinLight, Vector2.Zero, size * 0.7f, 0, size * 0.35f);
-        Shape(root.transform, "Mark", CoinColor, Vector2.Zero, size * 0.3f, 45);
+        Shape(root.transform, "Rim", Palette.Coin, Vector2.Zero, size, 0, size / 2);
+        Shape(root.transform, "Face", Palette.CoinLight, Vector2.Zero, size * 0.7f, 0, size * 0.35f);
+        Shape(root.transform, "Mark", Palette.Coin, Vector2.Zero, size * 0.3f, 45);
         return root;
     }
 
     public static Image DiamondIcon(Transform parent, string name, float size)
     {
         var root = IconRoot(parent, name, size);
-        Shape(root.transform, "Gem", DiamondColor, Vector2.Zero, size * 0.7f, 45);
-        Shape(root.transform, "Shine", DiamondLight, new Vector2(0, size * 0.1f), size * 0.3f, 45);
+        Shape(root.transform, "Gem", Palette.Diamond, Vector2.Zero, size * 0.7f, 45);
+        Shape(root.transform, "Shine", Palette.DiamondLight, new Vector2(0, size * 0.1f), size * 0.3f, 45);
         return root;
     }
 
@@ -144,8 +131,8 @@ public static partial class Utils
         var area = Image.Create(parent, name, Color.clear);
         area.rectTransform.sizeDelta = new Vector2(size, size);
         var toggle = area.gameObject.AddComponent<Toggle>();
-        HeartIcon(area.transform, "Off", size * 0.8f, EmptyColor);
-        toggle.graphic = HeartIcon(area.transform, "On", size * 0.8f, HeartColor);
+        HeartIcon(area.transform, "Off", size * 0.8f, Palette.Empty);
+        toggle.graphic = HeartIcon(area.transform, "On", size * 0.8f, Palette.Heart);
         toggle.targetGraphic = area;
         toggle.graphic.gameObject.SetActive(false);
         return toggle;
@@ -155,7 +142,7 @@ public static partial class Utils
     public static Text BalanceFigure(Transform panel, Image icon)
     {
         icon.rectTransform.Place(RectTransform.Top, new Vector2(-110, -185), icon.rectTransform.sizeDelta);
-        var figure = Text.Create(panel, "Balance", "0", 90, Style.TextColor, TextAnchor.MiddleLeft, bold: true);
+        var figure = Text.Create(panel, "Balance", "0", 90, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         figure.rectTransform.Place(RectTransform.Top, new Vector2(150, -170), new Vector2(360, 130));
         figure.shrinkToFit = true;
         return figure;

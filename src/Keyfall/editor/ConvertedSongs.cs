@@ -5,11 +5,14 @@ using Keyfall.Platform;
 
 namespace Keyfall;
 
-public static partial class Utils
+/// <summary>
+/// Tile data ready to play: the player's MIDI files, each converted once and kept in a cache in the data
+/// directory, and the catalogue songs, whose tile data is packaged.
+/// </summary>
+public static class ConvertedSongs
 {
     /// <summary>The shortest note, in seconds, that a device MIDI file's tile time is taken from.</summary>
-    public const float EXTERNAL_SONG_MIN_LENGTH = 0.15f;
-    const string MIDI_GONE_MESSAGE = UNREADABLE_MIDI_MESSAGE + "the file is no longer there";
+    public const float MIN_NOTE_LENGTH = 0.15f;
     const uint FNV_OFFSET_BASIS = 2166136261, FNV_PRIME = 16777619;
     // The names a packaged tile-data file may have after its resource path.
     static readonly string[] SongFileExtensions = [".json", ".bytes", ".txt", ""];
@@ -27,7 +30,7 @@ public static partial class Utils
     }
 
     /// <summary>Where the converted tile data of a device MIDI file is kept: in the data directory, named by the decimal hash of its path.</summary>
-    public static string ExternalSongCachePath(string filePath) =>
+    public static string CachePath(string filePath) =>
         Path.Combine(Application.persistentDataPath, PathHash(filePath).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
@@ -36,9 +39,9 @@ public static partial class Utils
     /// may run on a worker thread. Why the cache was not used, and a cache that cannot be written, come back
     /// as a message for the log. Throws <see cref="SongConversionException"/> when the file is gone or cannot be converted.
     /// </summary>
-    public static (SongTileData song, bool converted, string? problem) LoadExternalSong(string filePath, string? title, string cachePath)
+    public static (SongTileData song, bool converted, string? problem) Load(string filePath, string? title, string cachePath)
     {
-        SongTileData? cached = ReadConversionCache(filePath, cachePath, out string? problem);
+        SongTileData? cached = ReadCache(filePath, cachePath, out string? problem);
         if (cached != null) return (cached, false, null);
         if (problem != null) problem += "; converting again";
         byte[] bytes;
@@ -48,21 +51,21 @@ public static partial class Utils
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            throw new SongConversionException(MIDI_GONE_MESSAGE, e);
+            throw Utils.Unreadable("the file is no longer there", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Unreadable(e.Message, e);
+            throw Utils.Unreadable(e.Message, e);
         }
         var song = new SongTileData { name = title };
-        MidiToSongTileDataAuto(bytes, song, EXTERNAL_SONG_MIN_LENGTH);
+        Utils.MidiToSongTileDataAuto(bytes, song, MIN_NOTE_LENGTH);
         // The path goes with the conversion, so a cache of another file with the same hash is told apart.
         song.storeID = filePath;
         // A conversion with nothing to play is refused each time; kept, it would only be set aside again.
         if (SongCheck.WhyUnplayable(song) != null) return (song, true, problem);
         try
         {
-            FileStore.WriteAllText(cachePath, SongTileDataToJson(song));
+            FileStore.WriteAllText(cachePath, Utils.SongTileDataToJson(song));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -76,14 +79,14 @@ public static partial class Utils
     /// another path with the same hash (it is left to that path), or when it cannot be read or played:
     /// such a cache is set aside, since the file can be converted again. Why it is not used comes back in <paramref name="problem"/>.
     /// </summary>
-    public static SongTileData? ReadConversionCache(string filePath, string cachePath, out string? problem)
+    public static SongTileData? ReadCache(string filePath, string cachePath, out string? problem)
     {
         problem = null;
         if (!File.Exists(cachePath)) return null;
         string why;
         try
         {
-            SongTileData cached = SongTileDataFromJson(File.ReadAllText(cachePath));
+            SongTileData cached = Utils.SongTileDataFromJson(File.ReadAllText(cachePath));
             if (cached.storeID != filePath)
             {
                 problem = $"The conversion cache {cachePath} holds {cached.storeID}, not {filePath}";
@@ -97,7 +100,7 @@ public static partial class Utils
         {
             why = $"The conversion cache {cachePath} cannot be read ({e.Message})";
         }
-        problem = SetAside(cachePath, why);
+        problem = FileStore.KeepAside(cachePath, why);
         return null;
     }
 
@@ -105,22 +108,11 @@ public static partial class Utils
     /// Whether a song has tile data to play: for a device MIDI file, a cached conversion; for a
     /// catalogue song, its packaged tile-data file.
     /// </summary>
-    public static bool IsSongConverted(SongData song)
+    public static bool IsConverted(SongData song)
     {
         if (string.IsNullOrEmpty(song.storeID)) return false;
-        if (song.externalSong) return File.Exists(ExternalSongCachePath(song.storeID));
+        if (song.externalSong) return File.Exists(CachePath(song.storeID));
         return FileStore.IsSafeFileName(song.storeID)
             && Resources.FindFile(GameConstanst.SONG_PATH_RESOURCE + song.storeID, SongFileExtensions) != null;
-    }
-
-    /// <summary>
-    /// Whether the player may start a catalogue song: it is owned, developer mode is on, or it is free
-    /// and the player's level has reached the level it asks for. The song rows offer their play button by the same rule.
-    /// </summary>
-    public static bool IsSongPlayable(SongData song)
-    {
-        var profile = Profile.Instance;
-        if (profile.Owned(song.id) || GameManager.Instance.IsAdmin) return true;
-        return song.price == 0 && song.ruby == 0 && (song.level < 1 || profile.Level >= song.level);
     }
 }

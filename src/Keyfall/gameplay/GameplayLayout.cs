@@ -1,0 +1,115 @@
+using System.Numerics;
+using Keyfall.Platform;
+using Keyfall.Platform.UI;
+
+namespace Keyfall;
+
+/// <summary>The play screen's widgets over the play field: the stars bar, the score, short messages, the song's name and the instrument panel.</summary>
+public class GameplayLayout
+{
+    /// <summary>The level each instrument of the panel needs, by instrument number.</summary>
+    static readonly int[] LevelRequire = [0, 2, 3, 5, 7, 9, 11, 13];
+
+    public GameObject stars = null!;
+    public RectTransform starsFill = null!;
+    public readonly List<Image> starMarks = new();
+    public Text score = null!, message = null!, song = null!, keysHint = null!;
+    public CanvasGroup songInfo = null!, instrumentPanel = null!;
+    public ScrollRect instrumentList = null!;
+
+    public GameplayLayout(Transform root, IReadOnlyList<Instrument> instruments)
+    {
+        BuildStars(root);
+        score = Text.Create(root, "Score", "0", 150, Palette.Text, bold: true);
+        score.rectTransform.TopBand(230, 190);
+
+        message = Text.Create(root, "Message", "", 96, Palette.Text, bold: true);
+        message.rectTransform.Place(RectTransform.Center, new Vector2(0, 260), new Vector2(1000, 160));
+        message.shrinkToFit = true;
+        message.alpha = 0;
+
+        var info = RectTransform.Create(root, "Song info").Place(RectTransform.Center, new Vector2(0, -120), new Vector2(1000, 160));
+        songInfo = info.gameObject.AddComponent<CanvasGroup>();
+        song = Text.Create(info.transform, "Song", "", 64, Palette.Text, bold: true);
+        song.rectTransform.Stretch();
+        song.shrinkToFit = true;
+        keysHint = Text.Create(info.transform, "Keys", "", 36, Palette.Muted);
+        keysHint.rectTransform.Place(RectTransform.Top, new Vector2(0, 64), new Vector2(1000, 60));
+        keysHint.shrinkToFit = true;
+
+        BuildInstrumentPanel(root, instruments);
+    }
+
+    void BuildStars(Transform root)
+    {
+        const float width = GameplayScene.STARS_WIDTH;
+        var bar = RectTransform.Create(root, "Stars").Place(RectTransform.Top, new Vector2(0, -40), new Vector2(width, GameplayScene.STARS_HEIGHT));
+        stars = bar.gameObject;
+        // The stars display lies over the play field: a click through it still reaches the tiles.
+        Image.Create(bar.transform, "Track", Palette.Inset.WithAlpha(0.55f), 36).rectTransform.Stretch(0, 52, 0, 52);
+        var fill = Image.Create(bar.transform, "Fill", Palette.Coin, 20);
+        starsFill = fill.rectTransform;
+        starsFill.anchorMin = starsFill.anchorMax = starsFill.pivot = RectTransform.Left;
+        starsFill.sizeDelta = new Vector2(0, 40);
+        for (int i = 1; i <= 3; i++)
+        {
+            var mark = Image.Create(bar.transform, "Star " + i, Palette.Inset, 30);
+            mark.rectTransform.Place(RectTransform.Left, new Vector2(width * i / 3 - 30, 0), new Vector2(60, 60));
+            starMarks.Add(mark);
+        }
+        foreach (var image in bar.gameObject.GetComponentsInChildren<Image>(includeInactive: true)) image.raycastTarget = false;
+    }
+
+    void BuildInstrumentPanel(Transform root, IReadOnlyList<Instrument> instruments)
+    {
+        var panel = RectTransform.Create(root, "Instruments").Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(1080, 200));
+        instrumentPanel = panel.gameObject.AddComponent<CanvasGroup>();
+        // Shown at each play's set-up, so its rows read the player's level and instrument afresh.
+        panel.gameObject.SetActive(false);
+        instrumentList = ScrollRect.Create(panel.transform, "Instrument list");
+        instrumentList.rectTransform.Stretch(30, 0, 30, 0);
+        instrumentList.vertical = false;
+        instrumentList.horizontal = true;
+
+        const float width = 240, gap = 16;
+        var list = instrumentList.content;
+        list.anchorMin = list.anchorMax = list.pivot = RectTransform.Left;
+        list.sizeDelta = new Vector2(instruments.Count * (width + gap), 180);
+        var group = list.gameObject.AddComponent<ToggleGroup>();
+        for (int i = 0; i < instruments.Count; i++)
+            AddInstrument(list.transform, i, instruments[i].name ?? "", group).rectTransform
+                .Place(RectTransform.Left, new Vector2(i * (width + gap), 0), new Vector2(width, 150));
+    }
+
+    /// <summary>A card per instrument: its name, a ring while chosen, and a lock with the level it needs.</summary>
+    static Toggle AddInstrument(Transform parent, int instrument, string name, ToggleGroup group)
+    {
+        var row = RectTransform.Create(parent, "Instrument " + instrument);
+        row.gameObject.AddComponent<Image>().color = Color.clear;
+        var toggle = row.gameObject.AddComponent<Toggle>();
+        var ring = Image.Create(row.transform, "Chosen", Palette.Accent, 30);
+        ring.rectTransform.Stretch();
+        ring.gameObject.SetActive(false);
+        var card = Image.Create(row.transform, "Card", Palette.Panel, 24);
+        card.rectTransform.Stretch(8, 8, 8, 8);
+        var label = Text.Create(row.transform, "Name", name, 40, Palette.Text, bold: true);
+        label.rectTransform.Stretch(20, 56, 20, 16);
+        label.shrinkToFit = true;
+        toggle.targetGraphic = card;
+        toggle.graphic = ring;
+        toggle.label = label;
+        toggle.group = group;
+
+        var lockBadge = Image.Create(row.transform, "Lock", Palette.Dim, 24);
+        lockBadge.rectTransform.Stretch(8, 8, 8, 8);
+        var levelText = Text.Create(lockBadge.transform, "Level", "", 32, Palette.Muted, bold: true);
+        levelText.rectTransform.Stretch(8, 8, 8, 80);
+        var view = row.gameObject.AddComponent<InstrumentItemView>();
+        view.instrument = instrument;
+        view.levelRequire = instrument < LevelRequire.Length ? LevelRequire[instrument] : LevelRequire[^1] + 2 * (instrument - LevelRequire.Length + 1);
+        view.levelGO = lockBadge.gameObject;
+        view.levelText = levelText;
+        view.toggle = toggle;
+        return toggle;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Keyfall.Platform;
+using Keyfall.Platform.Screens;
+using Keyfall.Platform.UI;
+
+namespace Keyfall;
+
+/// <summary>The level-up popup's widgets: the level in a badge, the two rewards, the songs the level opens and the claim button.</summary>
+public class LevelUpLayout
+{
+    public Text level = null!, coins = null!, diamonds = null!, newSongs = null!, songs = null!;
+    public Button claim = null!;
+
+    public LevelUpLayout(Controller popup)
+    {
+        var panel = Widgets.PopupPanel(popup, new Vector2(880, 1160), "level_up", "Level up!", out _);
+        var badge = Image.Create(panel.transform, "Badge", Palette.Primary, 100);
+        badge.rectTransform.Place(RectTransform.Top, new Vector2(0, -170), new Vector2(200, 200));
+        level = Text.Create(badge.transform, "Level", "", 100, Palette.Text, bold: true);
+        level.rectTransform.Stretch(10, 10, 10, 10);
+        level.shrinkToFit = true;
+
+        var rewards = Widgets.Label(panel.transform, "Rewards", "rewards", "Your rewards", 44, Palette.Muted);
+        rewards.rectTransform.TopBand(400, 70, 60, 60);
+        coins = Reward(panel.transform, -190, Widgets.CoinIcon(panel.transform, "Coin", 80));
+        diamonds = Reward(panel.transform, 190, Widgets.DiamondIcon(panel.transform, "Diamond", 90));
+
+        newSongs = Widgets.Label(panel.transform, "New songs", "new_songs", "New songs", 44, Palette.Muted);
+        newSongs.rectTransform.TopBand(600, 70, 60, 60);
+        songs = Text.Create(panel.transform, "Songs", "", 46, Palette.Text, TextAnchor.UpperCenter, bold: true);
+        songs.rectTransform.TopBand(680, 230, 60, 60);
+        songs.shrinkToFit = true;
+
+        claim = Widgets.TextButton(panel.transform, "Claim", "claim", "Claim", Palette.Primary, 52);
+        claim.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(440, 130));
+    }
+
+    static Text Reward(Transform panel, float x, Image icon)
+    {
+        icon.rectTransform.Place(RectTransform.Top, new Vector2(x - 90, -490), icon.rectTransform.sizeDelta);
+        var amount = Text.Create(panel, "Amount", "", 64, Palette.Text, TextAnchor.MiddleLeft, bold: true);
+        amount.rectTransform.Place(RectTransform.Top, new Vector2(x + 50, -480), new Vector2(200, 100));
+        amount.shrinkToFit = true;
+        return amount;
+    }
+}

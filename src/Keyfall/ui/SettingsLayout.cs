@@ -1,0 +1,103 @@
+using System.Numerics;
+using Keyfall.Platform;
+using Keyfall.Platform.UI;
+
+namespace Keyfall;
+
+/// <summary>The settings panel's widgets, top to bottom: sound, four buttons, the lane keys, the MIDI folders with a field to add one, the version.</summary>
+public class SettingsLayout
+{
+    const float MARGIN = 60, WIDTH = 960;
+    const float FOLDERS_TOP = 900, FOLDER_STEP = 96;
+
+    public ToggleExtension sound = null!;
+    public Button languages = null!, rate = null!, help = null!, policy = null!;
+    public readonly List<Button> laneKeys = new();
+    public Text noFolders = null!;
+    public readonly List<Text> folders = new();
+    public readonly List<Button> removeFolders = new();
+    public InputField folderField = null!;
+    public Button addFolder = null!;
+    public Text about = null!;
+
+    public SettingsLayout(Transform root)
+    {
+        sound = SoundSwitch(root);
+        sound.rectTransform.TopBand(190, 100, MARGIN, MARGIN);
+
+        languages = MenuButton(root, 0, "Languages", "language", "Language");
+        rate = MenuButton(root, 1, "Rate", "rate_us", "Rate us");
+        help = MenuButton(root, 2, "Help", "help", "Help");
+        policy = MenuButton(root, 3, "Policy", "privacy_policy", "Privacy policy");
+
+        var keysLabel = Widgets.Label(root, "Keys label", "lane_keys", "Keys for the four columns", 42, Palette.Text, TextAnchor.MiddleLeft, bold: true);
+        keysLabel.rectTransform.TopBand(600, 70, MARGIN, MARGIN);
+        const float keyWidth = (WIDTH - 2 * MARGIN - 3 * 30) / 4;
+        for (int lane = 0; lane < LaneKeys.Defaults.Length; lane++)
+        {
+            var key = Widgets.TextButton(root, "Lane " + (lane + 1), "", "", Palette.PanelRaised, 52);
+            key.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + lane * (keyWidth + 30), -680), new Vector2(keyWidth, 110));
+            laneKeys.Add(key);
+        }
+
+        var foldersLabel = Widgets.Label(root, "Folders label", "midi_folders", "Folders with MIDI files", 42, Palette.Text, TextAnchor.MiddleLeft, bold: true);
+        foldersLabel.rectTransform.TopBand(FOLDERS_TOP - 80, 70, MARGIN, MARGIN);
+        noFolders = Widgets.Label(root, "No folders", "no_folders", "Your music folder is always searched.", 36, Palette.Muted, TextAnchor.MiddleLeft);
+        noFolders.rectTransform.TopBand(FOLDERS_TOP, 86, MARGIN + 10, MARGIN);
+        for (int i = 0; i < MidiFolders.MAX_ADDED; i++) AddFolderRow(root, i);
+
+        float fieldTop = FOLDERS_TOP + MidiFolders.MAX_ADDED * FOLDER_STEP + 10;
+        folderField = InputField.Create(root, "Folder path", "Type a folder path", 38);
+        folderField.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN, -fieldTop), new Vector2(WIDTH - 2 * MARGIN - 230, 100));
+        LocalizationText.Add((Text)folderField.placeholder!, "folder_placeholder");
+        addFolder = Widgets.TextButton(root, "Add folder", "add", "Add", Palette.Primary, 44);
+        addFolder.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN, -fieldTop), new Vector2(200, 100));
+        var hint = Widgets.Label(root, "Drop hint", "folder_drop_hint", "Or drop a folder onto the window.", 34, Palette.Muted, TextAnchor.MiddleLeft);
+        hint.rectTransform.TopBand(fieldTop + 110, 60, MARGIN + 10, MARGIN);
+
+        about = Text.Create(root, "About", "", 36, Palette.Muted);
+        about.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 40), new Vector2(WIDTH - 2 * MARGIN, 60));
+    }
+
+    /// <summary>One of the four buttons under the sound switch, two to a row.</summary>
+    static Button MenuButton(Transform root, int index, string name, string id, string text)
+    {
+        const float width = (WIDTH - 2 * MARGIN - 30) / 2;
+        var button = Widgets.TextButton(root, name, id, text, Palette.Button, 44);
+        button.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + index % 2 * (width + 30), -320 - index / 2 * 130), new Vector2(width, 110));
+        return button;
+    }
+
+    /// <summary>A row with the label on the left and a switch on the right; the off knob is the off picture.</summary>
+    static ToggleExtension SoundSwitch(Transform parent)
+    {
+        var row = Image.Create(parent, "Sound", Color.clear);
+        var toggle = row.gameObject.AddComponent<ToggleExtension>();
+        toggle.label = Widgets.Label(row.transform, "Label", "sound", "Sound", 48, Palette.Text, TextAnchor.MiddleLeft);
+        toggle.label.rectTransform.Stretch(10, 0, 200, 0);
+        var track = Image.Create(row.transform, "Track", Palette.Inset, 38);
+        track.rectTransform.Place(RectTransform.Right, new Vector2(-10, 0), new Vector2(150, 76));
+        var on = Image.Create(track.transform, "On", Palette.Primary, 38);
+        on.rectTransform.Stretch();
+        Image.Create(on.transform, "Knob", Palette.Text, 30).rectTransform.Place(RectTransform.Right, new Vector2(-8, 0), new Vector2(60, 60));
+        var off = Image.Create(track.transform, "Off", Palette.Muted, 30);
+        off.rectTransform.Place(RectTransform.Left, new Vector2(8, 0), new Vector2(60, 60));
+        on.gameObject.SetActive(false);
+        toggle.graphic = on;
+        toggle.offGraphic = off.gameObject;
+        toggle.targetGraphic = track;
+        return toggle;
+    }
+
+    void AddFolderRow(Transform root, int i)
+    {
+        float top = FOLDERS_TOP + i * FOLDER_STEP;
+        var path = Text.Create(root, "Folder " + (i + 1), "", 34, Palette.Text, TextAnchor.MiddleLeft);
+        path.rectTransform.TopBand(top, 86, MARGIN + 10, MARGIN + 110);
+        path.shrinkToFit = true;
+        folders.Add(path);
+        var remove = Widgets.TextButton(root, "Remove folder " + (i + 1), "", "×", Palette.PanelRaised, 56);
+        remove.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN, -top - 3), new Vector2(86, 80));
+        removeFolders.Add(remove);
+    }
+}
