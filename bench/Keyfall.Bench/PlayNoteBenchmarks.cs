@@ -33,7 +33,8 @@ public class PlayNoteBenchmarks
         audioThread = new Thread(() =>
         {
             while (running) host.Audio.Render(Span<float>.Empty);
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         audioThread.Start();
     }
 

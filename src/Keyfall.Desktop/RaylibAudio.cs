@@ -280,11 +280,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     /// </summary>
     static void AskForShortSoundServerBuffer()
     {
-        const string VARIABLE = "PULSE_LATENCY_MSEC";
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(VARIABLE) != null) return;
+        const string latencyVariable = "PULSE_LATENCY_MSEC";
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(latencyVariable) != null) return;
         try
         {
-            setenv(VARIABLE, "10", 0);
+            setenv(latencyVariable, "10", 0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

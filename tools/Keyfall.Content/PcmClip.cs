@@ -138,7 +138,9 @@ public class PcmClip(float[] samples, int sampleRate)
             double a0 = 1 + k / q + k * k;
             return new Biquad
             {
-                b0 = 1, b1 = -2, b2 = 1,
+                b0 = 1,
+                b1 = -2,
+                b2 = 1,
                 a1 = 2 * (k * k - 1) / a0,
                 a2 = (1 - k / q + k * k) / a0,
             };

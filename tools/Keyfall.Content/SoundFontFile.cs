@@ -54,8 +54,12 @@ public class SoundFontFile
 
         var preset = new SoundFontPreset
         {
-            Name = source.Name, Program = source.Program, Bank = source.Bank,
-            Library = source.Library, Genre = source.Genre, Morphology = source.Morphology,
+            Name = source.Name,
+            Program = source.Program,
+            Bank = source.Bank,
+            Library = source.Library,
+            Genre = source.Genre,
+            Morphology = source.Morphology,
         };
         foreach (SoundFontZone zone in source.Zones)
         {

@@ -123,15 +123,15 @@ public class EditorTileTemplates
     /// <summary>A marker is a dot on the note's height, its add button beside it; both are drawn over the blocks.</summary>
     static GameObject BuildPlayback()
     {
-        const float DOT = 0.36f;
+        const float dotSize = 0.36f;
         var root = new GameObject("PlaybackTileEditor") { layer = LevelEditor.TILE_LAYER };
         root.SetActive(false);
         var collider = root.AddComponent<BoxCollider2D>();
-        collider.size = new Vector2(DOT * 1.4f, DOT * 1.4f);
+        collider.size = new Vector2(dotSize * 1.4f, dotSize * 1.4f);
         var wrap = Child("Wrap", root.transform, Vector3.Zero, LevelEditor.TILE_LAYER);
-        var dot = Sprite(Child("Dot", wrap.transform, Vector3.Zero, LevelEditor.TILE_LAYER), new Vector2(DOT, DOT), Middle,
-            Palette.Warning, 7, DOT / 2);
-        var add = Handle("Add", wrap.transform, new Vector3(DOT / 2 + HANDLE_SIZE / 2, 0, 0), Palette.AddButton, "+", 8);
+        var dot = Sprite(Child("Dot", wrap.transform, Vector3.Zero, LevelEditor.TILE_LAYER), new Vector2(dotSize, dotSize), Middle,
+            Palette.Warning, 7, dotSize / 2);
+        var add = Handle("Add", wrap.transform, new Vector3(dotSize / 2 + HANDLE_SIZE / 2, 0, 0), Palette.AddButton, "+", 8);
 
         var tile = Attach<PlaybackTileEditor>(root, NoteType.Playback, dot, wrap, collider);
         tile.addGO = add;

@@ -97,13 +97,13 @@ public class TileTemplates(ThemeData theme, ThemeLook look)
     /// <summary>A round coin in the middle of its row; shared by every theme, so its row height is fixed.</summary>
     static GameObject BuildCoin()
     {
-        const float ROW = 1.6f;
+        const float rowHeight = 1.6f;
         var go = new GameObject("CoinTile") { layer = GameConstanst.TileLayer };
         var collider = go.AddComponent<BoxCollider2D>();
-        collider.size = new Vector2(1, ROW);
-        collider.offset = new Vector2(0, ROW / 2);
+        collider.size = new Vector2(1, rowHeight);
+        collider.offset = new Vector2(0, rowHeight / 2);
         var bodyObject = new GameObject("Coin", go.transform);
-        bodyObject.transform.localPosition = new Vector3(0, ROW / 2, 0);
+        bodyObject.transform.localPosition = new Vector3(0, rowHeight / 2, 0);
         float diameter = 0.5f * ColumnWidth;
         var body = bodyObject.AddComponent<SpriteRenderer>();
         body.size = new Vector2(0.5f, diameter);

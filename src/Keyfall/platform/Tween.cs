@@ -10,8 +10,9 @@ public sealed class Tween
     readonly Action<float> apply;
     internal readonly object? target;
     readonly GameObject? owner;
-
-    float duration, delay, elapsed;
+    private readonly float duration;
+    private float delay;
+    private float elapsed;
     int loops = 1, loopsDone;
     LoopType loopType;
     Ease ease = Ease.OutQuad;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using CsvHelper;
-using Keyfall.Platform.Screens;
 using Keyfall.Platform;
+using Keyfall.Platform.Screens;
 
 namespace Keyfall;
 

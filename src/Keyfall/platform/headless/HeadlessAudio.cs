@@ -21,7 +21,7 @@ public sealed class HeadlessAudio : IAudioDevice
         readonly HeadlessAudio device;
         readonly AudioClip clip;
         readonly bool loop;
-        double startedAt;
+        readonly double startedAt;
         bool stopped, paused;
         float pausedAt;
 
