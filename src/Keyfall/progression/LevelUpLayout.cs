@@ -14,11 +14,7 @@ public class LevelUpLayout
     public LevelUpLayout(Controller popup)
     {
         var panel = Widgets.PopupPanel(popup, new Vector2(880, 1160), "level_up", "Level up!", out _);
-        var badge = Image.Create(panel.transform, "Badge", Palette.Primary, 100);
-        badge.rectTransform.Place(RectTransform.Top, new Vector2(0, -170), new Vector2(200, 200));
-        level = Text.Create(badge.transform, "Level", "", 100, Palette.Text, bold: true);
-        level.rectTransform.Stretch(10, 10, 10, 10);
-        level.shrinkToFit = true;
+        level = Widgets.LevelBadge(panel, 200, -170, "");
 
         var rewards = Widgets.Label(panel.transform, "Rewards", "rewards", "Your rewards", 44, Palette.Muted);
         rewards.rectTransform.TopBand(400, 70, 60, 60);

@@ -18,11 +18,7 @@ public class LevelInfoPopup : DialogPopup
     protected internal override void Awake()
     {
         var panel = Widgets.PopupPanel(this, new Vector2(880, 980), "your_level", "Your level", out _);
-        var badge = Image.Create(panel.transform, "Badge", Palette.Primary, 90);
-        badge.rectTransform.Place(RectTransform.Top, new Vector2(0, -180), new Vector2(180, 180));
-        levelText = Text.Create(badge.transform, "Level", "1", 90, Palette.Text, bold: true);
-        levelText.rectTransform.Stretch(10, 10, 10, 10);
-        levelText.shrinkToFit = true;
+        levelText = Widgets.LevelBadge(panel, 180, -180, "1");
 
         var track = Image.Create(panel.transform, "Track", Palette.Inset, 20);
         track.rectTransform.TopBand(400, 40, 100, 100);

@@ -72,6 +72,17 @@ public static class Widgets
         return root;
     }
 
+    /// <summary>The player's level in a round badge at the top of a popup panel; returns its figure.</summary>
+    public static Text LevelBadge(Image panel, float size, float top, string level)
+    {
+        var badge = Image.Create(panel.transform, "Badge", Palette.Primary, size / 2);
+        badge.rectTransform.Place(RectTransform.Top, new Vector2(0, top), new Vector2(size, size));
+        var figure = Text.Create(badge.transform, "Level", level, size / 2, Palette.Text, bold: true);
+        figure.rectTransform.Stretch(10, 10, 10, 10);
+        figure.shrinkToFit = true;
+        return figure;
+    }
+
     /// <summary>An eight-pointed star of two squares, one turned by 45 degrees; its colour is the root image's.</summary>
     public static Image StarIcon(Transform parent, string name, float size, Color color)
     {
