@@ -34,6 +34,7 @@ public class Game : Component
     public GameObject particleGroup = null!;
     public SpriteRenderer background = null!;
     public List<ParticleEffect> clickEffects = new();
+    public LaneFlash laneFlash = null!;
     public Camera fxCamera = null!;
     int score;
     float stars;
@@ -71,6 +72,8 @@ public class Game : Component
     /// <summary>On a keyboard, the lane keys (D F J K unless the player chose others) tap the four columns; a key held holds a long tile.</summary>
     public KeyCode[] columnKeys = [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K];
     readonly TileObject?[] keyTiles = new TileObject?[4];
+    /// <summary>Whether a lane key pressed with no tile due loses the play; read from the settings when the play is set up.</summary>
+    public bool wrongKeysLose = true;
 
     public float PlaybackPositionY => playbackTransform.transform.position.Y;
     public float MissPositionY => missTransform.transform.position.Y;
@@ -166,6 +169,7 @@ public class Game : Component
     public void Init()
     {
         columnKeys = Array.ConvertAll(LaneKeys.Current(), Enum.Parse<KeyCode>);
+        wrongKeysLose = WrongKeys.Lose;
         var main = Platform.Camera.main ?? camera;
         widthCamera = main.aspect * main.orthographicSize * 2;
         totalTiles = 0;
@@ -314,6 +318,8 @@ public class Game : Component
     public void UpdateInput()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) ChangeState(GameState.Pause);
+        // A key pressed in the frame that starts the scroll was pressed during the start wait.
+        bool scrolling = CanPlay;
         // Space presses the start tile while it waits, as a click on it does; it plays no column.
         if (Input.GetKeyDown(KeyCode.Space) && !startTileObject.Pressed) OnTilePress(startTileObject, Input.touchCount);
         for (int i = 0; i < Input.touchCount; i++)
@@ -324,7 +330,7 @@ public class Game : Component
             touchPoint = new Vector2(world.X, world.Y);
             Tap(i);
         }
-        for (int c = 0; c < columnKeys.Length; c++) UpdateColumnKey(c);
+        for (int c = 0; c < columnKeys.Length && IsPlaying; c++) UpdateColumnKey(c, scrolling);
     }
 
     public void Tap(int i)
@@ -342,10 +348,12 @@ public class Game : Component
     }
 
     /// <summary>
-    /// A column key taps as a finger would, one tile height above the playback line of its column;
-    /// holding it holds a long tile, and letting go hands over the tile's points.
+    /// A column key presses the tile of its column that is due; holding it holds a long tile, and
+    /// letting go hands over the tile's points. The start tile and the coins it reaches as a finger
+    /// would, one tile height above the playback line. A key that reaches nothing while the song
+    /// scrolls is a wrong press.
     /// </summary>
-    void UpdateColumnKey(int c)
+    void UpdateColumnKey(int c, bool scrolling)
     {
         var key = columnKeys[c];
         if (Input.GetKeyDown(key))
@@ -353,13 +361,52 @@ public class Game : Component
             ReleaseColumnKey(c);
             var point = new Vector3(ColumnX(c), PlaybackPositionY + H, 0);
             touchPoint = new Vector2(point.X, point.Y);
-            if (TileAtTouchPoint() is not { } tile) return;
+            var tile = DueTile(c) ?? (TileAtTouchPoint() is { } met && (met.IsStart || met.Type == NoteType.Coin) ? met : null);
+            if (tile == null)
+            {
+                if (scrolling && !BetweenPasses && !GameManager.Instance.IsAdmin) WrongPress(c);
+                return;
+            }
             if (tile is LongTile longTile) longTile.pressPosition = camera.WorldToScreenPoint(point) with { Z = 0 };
             OnTilePress(tile, Input.touchCount);
             keyTiles[c] = tile;
         }
         else if (!Input.GetKey(key)) ReleaseColumnKey(c);
         if (keyTiles[c] is LongTile held) held.holding = true;
+    }
+
+    /// <summary>
+    /// The lowest unpressed tile of the column whose lower edge is at most one tile height above the
+    /// playback line: a key may come a little early, never a screen early.
+    /// </summary>
+    TileObject? DueTile(int c)
+    {
+        float x = ColumnX(c), reach = PlaybackPositionY + H;
+        foreach (var tile in queue)
+        {
+            if (tile.Pressed || !tile.gameObject.activeSelf || MathF.Abs(tile.transform.localPosition.X - x) > TileWidth / 2) continue;
+            return tile.transform.position.Y <= reach ? tile : null;
+        }
+        return null;
+    }
+
+    /// <summary>The tiles of a pass have all been pressed and the next pass has yet to come: the coin run and the space around it.</summary>
+    bool BetweenPasses
+    {
+        get
+        {
+            if (tileLoopTime == 0) return false;
+            foreach (var tile in queue)
+                if (!tile.Pressed) return tile.Index == 0;
+            return false;
+        }
+    }
+
+    /// <summary>The lane flashes red; with the setting on, the play is lost as by a miss.</summary>
+    void WrongPress(int c)
+    {
+        laneFlash.Flash(c);
+        if (wrongKeysLose) Lose();
     }
 
     void ReleaseColumnKey(int c)

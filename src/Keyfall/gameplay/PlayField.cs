@@ -35,6 +35,9 @@ public class PlayField : Component
         for (int i = 0; i < 3; i++)
             lines.Add(Quad.Create("Divider", camera.transform, new Vector3(0, 0, 1), new Vector2(0.025f, viewHeight), look.divider, 0).gameObject);
 
+        var laneFlash = new GameObject("Lane Flash", camera.transform).AddComponent<LaneFlash>();
+        laneFlash.Build(viewWidth, viewHeight);
+
         var playback = new GameObject("Playback Line", camera.transform) { tag = GameConstanst.PlaybackTag };
         playback.transform.localPosition = new Vector3(0, GameConstanst.PlaybackLineOffset, 10);
         var miss = Quad.Create("Miss Line", camera.transform, new Vector3(0, GameConstanst.MissLineOffset, 5), new Vector2(viewWidth, 0.03f), look.divider, 1).gameObject;
@@ -62,6 +65,7 @@ public class PlayField : Component
         game.particleGroup = particleGroup;
         game.background = background;
         game.clickEffects = [effect];
+        game.laneFlash = laneFlash;
         game.startTileObject = MakeStartTile(gameObjectOfGame.transform, H);
     }
 

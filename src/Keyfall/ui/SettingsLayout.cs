@@ -4,13 +4,14 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
-/// <summary>The settings panel's widgets, top to bottom: sound, four buttons, the lane keys, the MIDI folders with a field to add one, the version.</summary>
+/// <summary>The settings panel's widgets, top to bottom: sound, four buttons, the lane keys and whether a wrong one loses, the MIDI folders with a field to add one, the version.</summary>
 public class SettingsLayout
 {
     const float MARGIN = 60, WIDTH = 960;
-    const float FOLDERS_TOP = 900, FOLDER_STEP = 96;
+    const float FOLDERS_TOP = 975, FOLDER_STEP = 86;
 
     public ToggleExtension sound = null!;
+    public ToggleExtension wrongKeysLose = null!;
     public Button languages = null!, rate = null!, help = null!, policy = null!;
     public readonly List<Button> laneKeys = new();
     public Text noFolders = null!;
@@ -22,7 +23,7 @@ public class SettingsLayout
 
     public SettingsLayout(Transform root)
     {
-        sound = SoundSwitch(root);
+        sound = Switch(root, "Sound", "sound", "Sound");
         sound.rectTransform.TopBand(190, 100, MARGIN, MARGIN);
 
         languages = MenuButton(root, 0, "Languages", "language", "Language");
@@ -31,14 +32,16 @@ public class SettingsLayout
         policy = MenuButton(root, 3, "Policy", "privacy_policy", "Privacy policy");
 
         var keysLabel = Widgets.Label(root, "Keys label", "lane_keys", "Keys for the four columns", 42, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-        keysLabel.rectTransform.TopBand(600, 70, MARGIN, MARGIN);
+        keysLabel.rectTransform.TopBand(590, 70, MARGIN, MARGIN);
         const float keyWidth = (WIDTH - 2 * MARGIN - 3 * 30) / 4;
         for (int lane = 0; lane < LaneKeys.Defaults.Length; lane++)
         {
             var key = Widgets.TextButton(root, "Lane " + (lane + 1), "", "", Palette.PanelRaised, 52);
-            key.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + lane * (keyWidth + 30), -680), new Vector2(keyWidth, 110));
+            key.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + lane * (keyWidth + 30), -665), new Vector2(keyWidth, 110));
             laneKeys.Add(key);
         }
+        wrongKeysLose = Switch(root, "Wrong keys lose", "wrong_keys_lose", "Wrong keys lose");
+        wrongKeysLose.rectTransform.TopBand(795, 90, MARGIN, MARGIN);
 
         var foldersLabel = Widgets.Label(root, "Folders label", "midi_folders", "Folders with MIDI files", 42, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         foldersLabel.rectTransform.TopBand(FOLDERS_TOP - 80, 70, MARGIN, MARGIN);
@@ -69,11 +72,11 @@ public class SettingsLayout
     }
 
     /// <summary>A row with the label on the left and a switch on the right; the off knob is the off picture.</summary>
-    static ToggleExtension SoundSwitch(Transform parent)
+    static ToggleExtension Switch(Transform parent, string name, string id, string text)
     {
-        var row = Image.Create(parent, "Sound", Color.clear);
+        var row = Image.Create(parent, name, Color.clear);
         var toggle = row.gameObject.AddComponent<ToggleExtension>();
-        toggle.label = Widgets.Label(row.transform, "Label", "sound", "Sound", 48, Palette.Text, TextAnchor.MiddleLeft);
+        toggle.label = Widgets.Label(row.transform, "Label", id, text, 48, Palette.Text, TextAnchor.MiddleLeft);
         toggle.label.rectTransform.Stretch(10, 0, 200, 0);
         var track = Image.Create(row.transform, "Track", Palette.Inset, 38);
         track.rectTransform.Place(RectTransform.Right, new Vector2(-10, 0), new Vector2(150, 76));
@@ -93,7 +96,7 @@ public class SettingsLayout
     {
         float top = FOLDERS_TOP + i * FOLDER_STEP;
         var path = Text.Create(root, "Folder " + (i + 1), "", 34, Palette.Text, TextAnchor.MiddleLeft);
-        path.rectTransform.TopBand(top, 86, MARGIN + 10, MARGIN + 110);
+        path.rectTransform.TopBand(top, FOLDER_STEP, MARGIN + 10, MARGIN + 110);
         path.shrinkToFit = true;
         folders.Add(path);
         var remove = Widgets.TextButton(root, "Remove folder " + (i + 1), "", "×", Palette.PanelRaised, 56);

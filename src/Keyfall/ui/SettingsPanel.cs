@@ -6,7 +6,8 @@ namespace Keyfall;
 
 /// <summary>
 /// What the settings popup holds: the sound switch, the language and rating popups, the policy
-/// document, the four lane keys, the folders scanned for MIDI files, and the version.
+/// document, the four lane keys and whether a wrong one loses, the folders scanned for MIDI files,
+/// and the version.
 /// </summary>
 public class SettingsPanel : Component
 {
@@ -15,6 +16,7 @@ public class SettingsPanel : Component
     public const string DEFAULT_POLICY_URL = "https://keyfall.example/policy";
 
     public Toggle soundToggle = null!;
+    public Toggle wrongKeysToggle = null!;
     public Text aboutText = null!;
     public readonly List<Button> laneButtons = new();
     public readonly List<Text> folderTexts = new();
@@ -31,6 +33,7 @@ public class SettingsPanel : Component
     {
         var layout = new SettingsLayout(transform);
         (soundToggle, noFolders, folderField, aboutText) = (layout.sound, layout.noFolders, layout.folderField, layout.about);
+        wrongKeysToggle = layout.wrongKeysLose;
         laneButtons.AddRange(layout.laneKeys);
         folderTexts.AddRange(layout.folders);
         removeButtons.AddRange(layout.removeFolders);
@@ -56,6 +59,7 @@ public class SettingsPanel : Component
     protected internal override void OnEnable()
     {
         soundToggle.SetIsOnWithoutNotify(UserSettings.Instance.SoundOn);
+        wrongKeysToggle.SetIsOnWithoutNotify(WrongKeys.Lose);
         waitingLane = -1;
         Localization.Instance.onChangeLanguages += Refresh;
         SongImporter.Instance.SongsChanged += Refresh;
@@ -69,7 +73,11 @@ public class SettingsPanel : Component
         SongImporter.Instance.SongsChanged -= Refresh;
     }
 
-    protected internal override void Start() => soundToggle.onValueChanged += OnSoundClicked;
+    protected internal override void Start()
+    {
+        soundToggle.onValueChanged += OnSoundClicked;
+        wrongKeysToggle.onValueChanged += value => WrongKeys.Lose = value;
+    }
 
     /// <summary>Draws what depends on the store and the language: the version, the keys and the folders.</summary>
     public void Refresh()
