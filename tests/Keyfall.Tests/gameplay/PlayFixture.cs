@@ -54,6 +54,47 @@ public sealed class PlayFixture : IDisposable
         host.Tap(ScreenOf(start + new Vector3(0, H / 2, 0)));
     }
 
+    /// <summary>Frames between the presses of a masher: 80 ms.</summary>
+    public static readonly int MashFrames = (int)MathF.Round(0.08f / HeadlessHost.FRAME_TIME);
+
+    /// <summary>One frame of a masher who presses all four lane keys every 80 ms, from the first frame on.</summary>
+    public void MashStep(int frame)
+    {
+        if (frame % MashFrames == 0)
+            foreach (var key in game.columnKeys) host.Input.PressKey(key);
+        host.Step();
+    }
+
+    readonly Dictionary<KeyCode, TileObject> keysHeld = new();
+
+    /// <summary>
+    /// One frame of a player who presses the key of each tile's column when the tile's lower edge is
+    /// the given height above the playback line (below it for a negative height), and holds it until
+    /// a long tile has passed the line.
+    /// </summary>
+    public void KeyPlayerStep(float pressAt)
+    {
+        foreach (var (key, tile) in keysHeld.ToList())
+            if (tile.Height == 0 || game.PlaybackPositionY > tile.transform.position.Y + tile.Height + 0.2f)
+            {
+                host.Input.KeysHeld.Remove(key);
+                keysHeld.Remove(key);
+            }
+        foreach (var tile in game.queue)
+        {
+            var key = game.columnKeys[ColumnOf(tile)];
+            if (tile.Pressed || keysHeld.ContainsKey(key) || tile.transform.position.Y > game.PlaybackPositionY + pressAt) continue;
+            host.Input.PressKey(key);
+            host.Input.KeysHeld.Add(key);
+            keysHeld[key] = tile;
+        }
+        host.Step();
+    }
+
+    public int ColumnOf(TileObject tile) => (int)MathF.Floor((tile.transform.position.X + game.widthCamera / 2) / (game.widthCamera / 4));
+
+    public bool Lost => game.stateManager.CurrentStateKey is Game.GameState.Lose;
+
     public List<T> Live<T>() where T : TileObject => game.gameObject.GetComponentsInChildren<T>();
 
     /// <summary>Whether the piano clip of a key was played.</summary>

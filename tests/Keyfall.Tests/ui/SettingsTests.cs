@@ -15,22 +15,40 @@ public class SettingsTests
         return Top<SettingsPopup>().settingsPanel;
     }
 
+    /// <summary>The two switches: the sound, and whether a wrong lane key loses the play.</summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TheSoundSwitchShowsTheStoredSettingAndChangesIt(bool stored)
+    [InlineData(UserSettings.SOUND_ON_KEY, true)]
+    [InlineData(UserSettings.SOUND_ON_KEY, false)]
+    [InlineData(WrongKeys.WRONG_KEYS_LOSE_KEY, true)]
+    [InlineData(WrongKeys.WRONG_KEYS_LOSE_KEY, false)]
+    public void ASwitchShowsTheStoredSettingAndChangesIt(string setting, bool stored)
     {
         using var game = new GameFixture().Boot();
-        UserSettings.Instance.SoundOn = stored;
+        bool sound = setting == UserSettings.SOUND_ON_KEY;
+        Func<bool> read = sound ? () => UserSettings.Instance.SoundOn : () => WrongKeys.Lose;
+        if (sound) UserSettings.Instance.SoundOn = stored;
+        else WrongKeys.Lose = stored;
         var panel = OpenSettings(game);
-        var sound = (ToggleExtension)panel.soundToggle;
-        Assert.Equal(stored, sound.isOn);
-        Assert.Equal(!stored, sound.offGraphic!.activeSelf);
-        Assert.Equal(stored, sound.graphic!.gameObject.activeSelf);
-        game.Click(sound);
-        Assert.Equal(!stored, UserSettings.Instance.SoundOn);
-        Assert.Equal(stored ? 0 : 1, PlayerPrefs.GetInt(UserSettings.SOUND_ON_KEY));
-        Assert.Equal(stored, sound.offGraphic.activeSelf);
+        var toggle = (ToggleExtension)(sound ? panel.soundToggle : panel.wrongKeysToggle);
+        Assert.Equal(stored, toggle.isOn);
+        Assert.Equal(!stored, toggle.offGraphic!.activeSelf);
+        Assert.Equal(stored, toggle.graphic!.gameObject.activeSelf);
+        game.Click(toggle);
+        Assert.Equal(!stored, read());
+        Assert.Equal(stored ? 0 : 1, PlayerPrefs.GetInt(setting));
+        Assert.Equal(stored, toggle.offGraphic.activeSelf);
+    }
+
+    [Fact]
+    public void WrongKeysLoseUnlessThePlayerTurnedItOff()
+    {
+        using var game = new GameFixture().Boot();
+        var panel = OpenSettings(game);
+        Assert.True(panel.wrongKeysToggle.isOn);
+        Assert.True(game.Drawn("Wrong keys lose"));
+        Localization.Instance.ChangeLanguage(SystemLanguage.German);
+        game.host.Step();
+        Assert.True(game.Drawn("Falsche Taste verliert"));
     }
 
     [Fact]
