@@ -330,6 +330,7 @@ public class Game : Component
             touchPoint = new Vector2(world.X, world.Y);
             Tap(i);
         }
+        // A wrong press that loses the play ends the frame's keys with it.
         for (int c = 0; c < columnKeys.Length && IsPlaying; c++) UpdateColumnKey(c, scrolling);
     }
 
