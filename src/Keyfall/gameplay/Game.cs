@@ -127,6 +127,7 @@ public class Game : Component
         stateManager.AddState(GameState.Lose, new LoseState());
         stateManager.AddState(GameState.Revive, new ReviveState());
         stateManager.AddState(GameState.Pause, new PauseState());
+        stateManager.AddState(GameState.Resume, new ResumeState());
         ChangeState(GameState.Init);
     }
 
@@ -149,6 +150,9 @@ public class Game : Component
     }
 
     public void Pause() => ChangeState(GameState.Pause);
+
+    /// <summary>Out of the pause: the count-in, then the play goes on.</summary>
+    public void Resume() => ChangeState(GameState.Resume);
 
     public void Revive() => ChangeState(GameState.Revive);
 
@@ -317,7 +321,12 @@ public class Game : Component
 
     public void UpdateInput()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) ChangeState(GameState.Pause);
+        // Escape pauses as the play screen's back key; P pauses too, unless it is a lane key.
+        if (Input.GetKeyDown(KeyCode.P) && Array.IndexOf(columnKeys, KeyCode.P) < 0)
+        {
+            Pause();
+            return;
+        }
         // A key pressed in the frame that starts the scroll was pressed during the start wait.
         bool scrolling = CanPlay;
         // Space presses the start tile while it waits, as a click on it does; it plays no column.
@@ -522,7 +531,13 @@ public class Game : Component
 
     protected internal override void OnApplicationPause(bool pause)
     {
-        if (!pause || !beat) return;
+        if (pause) HoldBeat();
+    }
+
+    /// <summary>The beat clip stops; the next playback note to cross the line starts it again from its own time.</summary>
+    public void HoldBeat()
+    {
+        if (!beat) return;
         SongPlayer.Instance.PauseBeat();
         playingBeat = false;
         playBeatReady = true;

@@ -4,7 +4,7 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
-/// <summary>The play screen's widgets over the play field: the stars bar, the score, short messages, the song's name and the instrument panel.</summary>
+/// <summary>The play screen's widgets over the play field: the stars bar, the score, short messages, the song's name, the instrument panel and the count-in after a pause.</summary>
 public class GameplayLayout
 {
     /// <summary>The level each instrument of the panel needs, by instrument number.</summary>
@@ -13,7 +13,7 @@ public class GameplayLayout
     public GameObject stars = null!;
     public RectTransform starsFill = null!;
     public readonly List<Image> starMarks = new();
-    public Text score = null!, message = null!, song = null!, keysHint = null!;
+    public Text score = null!, message = null!, song = null!, keysHint = null!, countIn = null!;
     public CanvasGroup songInfo = null!, instrumentPanel = null!;
     public ScrollRect instrumentList = null!;
 
@@ -27,6 +27,10 @@ public class GameplayLayout
         message.rectTransform.Place(RectTransform.Center, new Vector2(0, 260), new Vector2(1000, 160));
         message.shrinkToFit = true;
         message.alpha = 0;
+
+        countIn = Text.Create(root, "Count-in", "", 420, Palette.Text, bold: true);
+        countIn.rectTransform.Place(RectTransform.Center, Vector2.Zero, new Vector2(600, 520));
+        countIn.gameObject.SetActive(false);
 
         var info = RectTransform.Create(root, "Song info").Place(RectTransform.Center, new Vector2(0, -120), new Vector2(1000, 160));
         songInfo = info.gameObject.AddComponent<CanvasGroup>();

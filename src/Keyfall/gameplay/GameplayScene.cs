@@ -29,6 +29,7 @@ public class GameplayScene : Controller
 
     IReadOnlyList<Image> starMarks = [];
     Text keysHint = null!;
+    Text countIn = null!;
     PlayField? playField;
 
     public Game? Game => playField?.game;
@@ -37,7 +38,7 @@ public class GameplayScene : Controller
     {
         var layout = new GameplayLayout(content.transform, SongPlayer.Instance.instruments);
         (starsGO, starsRT, scoreText, messageText) = (layout.stars, layout.starsFill, layout.score, layout.message);
-        (SongInfoCanvasGroup, SongText, keysHint) = (layout.songInfo, layout.song, layout.keysHint);
+        (SongInfoCanvasGroup, SongText, keysHint, countIn) = (layout.songInfo, layout.song, layout.keysHint, layout.countIn);
         (InstrumentCanvasGroup, instrumentScrollView) = (layout.instrumentPanel, layout.instrumentList);
         starMarks = layout.starMarks;
     }
@@ -53,6 +54,7 @@ public class GameplayScene : Controller
         messageText.color = look.text.WithAlpha(messageText.alpha);
         SongText.color = look.text;
         keysHint.color = look.text.WithAlpha(0.75f);
+        countIn.color = look.text;
         keysHint.text = string.Format(CultureInfo.InvariantCulture,
             Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(" ", LaneKeys.Current()));
         StartPlay();
@@ -66,14 +68,15 @@ public class GameplayScene : Controller
     }
 
     /// <summary>
-    /// The back key leaves the play. In developer mode it loses the play instead, and the screen
-    /// stays for what follows a loss (the same key has just paused the play, or is about to).
+    /// The back key pauses the play, or pauses it again during the count-in. In developer mode it
+    /// loses the play instead, and the screen stays for what follows a loss. Any other time it leaves.
     /// </summary>
     public override void OnKeyBack()
     {
-        if (GameManager.Instance.IsAdmin && Game is { } game && game.stateManager.CurrentStateKey is Game.GameState.Play or Game.GameState.Pause)
+        if (Game is { } game && game.stateManager.CurrentStateKey is Game.GameState.Play or Game.GameState.Resume)
         {
-            game.Lose();
+            if (GameManager.Instance.IsAdmin) game.Lose();
+            else game.Pause();
             return;
         }
         base.OnKeyBack();
@@ -114,6 +117,13 @@ public class GameplayScene : Controller
     {
         Tweens.Fade(SongInfoCanvasGroup, 0, 0.5f).SetDelay(1f).OnComplete(() => SongInfoCanvasGroup.gameObject.SetActive(false));
         Tweens.Fade(InstrumentCanvasGroup, 0, 0.4f).OnComplete(() => InstrumentCanvasGroup.gameObject.SetActive(false));
+    }
+
+    /// <summary>The count-in's figure, big over the field: the whole seconds left, none at 0.</summary>
+    public void ShowCountIn(float secondsLeft)
+    {
+        countIn.gameObject.SetActive(secondsLeft > 0);
+        countIn.text = MathF.Ceiling(secondsLeft).ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetActiveInstrumentsPanel(bool value) => InstrumentCanvasGroup.gameObject.SetActive(value);

@@ -1,11 +1,15 @@
 namespace Keyfall;
 
-/// <summary>Play: the song counts as played; every frame runs the play step; leaving it stops the scroll.</summary>
+/// <summary>
+/// Play: the song counts as played; every frame runs the play step; leaving it stops the scroll.
+/// Back from the count-in of a pause, the play goes on as it was and does not count again.
+/// </summary>
 public class PlayState : GameStateBase
 {
     public override void Enter(Platform.GameObject data)
     {
         base.Enter(data);
+        if (game.stateManager.LastState is ResumeState) return;
         game.Speed = 0.5f;
         var song = Profile.Instance.SongData;
         if (song != null)

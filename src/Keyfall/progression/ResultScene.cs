@@ -91,6 +91,12 @@ public class ResultScene : Controller
 
     public void OnMenuClicked() => ScreenManager.Instance?.OpenScreen(HomeScene.NAME);
 
+    /// <summary>R plays again, as the button does, while nothing covers the results.</summary>
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.R) && ScreenManager.Instance?.Top == this) OnReplayClicked();
+    }
+
     public void OnReplayClicked() => ScreenManager.Instance?.OpenScreen(GameplayScene.NAME);
 
     /// <summary>The back key goes home: the play screen under the results would start a new game.</summary>

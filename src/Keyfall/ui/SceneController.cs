@@ -21,6 +21,7 @@ public class SceneController : ScreenManager
         Register<MessageScene>(MessageScene.NAME, ScreenKind.Screen, json => json);
         Register<GameplayScene>(GameplayScene.NAME, ScreenKind.Screen);
         Register<RevivePopup>(RevivePopup.NAME, ScreenKind.Popup);
+        Register<PausePopup>(PausePopup.NAME, ScreenKind.Popup);
         Register<ResultScene>(ResultScene.NAME, ScreenKind.Screen, ResultDataFromJson);
         Register<HomeScene>(HomeScene.NAME, ScreenKind.Screen);
         Register<ProfileUI>(ProfileUI.NAME, ScreenKind.Menu);
