@@ -172,8 +172,8 @@ public class MySongTests : IDisposable
         Assert.Equal(catalogueName, catalogueSong.name);
         host.StepSeconds(0.5f);
         Assert.Contains("Scale", host.Renderer.TextsDrawn);
-        host.PressKey(KeyCode.Escape);
-        host.StepSeconds(0.5f);
+        game.LeavePlay();
+        Assert.Null(game.PlayScreen);
 
         // Without the file the second play can only have read the cache.
         File.Delete(path);
@@ -272,8 +272,7 @@ public class MySongTests : IDisposable
         game.TapWorld(play, tile.transform.position + new Vector3(0, h / 2, 0));
         Assert.True(tile.Pressed);
         Assert.Equal(2, play.totalTiles);
-        host.PressKey(KeyCode.Escape);
-        host.StepSeconds(0.5f);
+        game.LeavePlay();
         Assert.Null(game.PlayScreen);
 
         popup = game.OpenMySong();
@@ -397,6 +396,15 @@ internal sealed class UserSongGame : IDisposable
     public GameplayScene? PlayScreen => screens.TopScreen as GameplayScene;
 
     public void Tap(Component widget) => host.Tap(widget.GetComponent<RectTransform>()!.canvasRect.center * Canvas.scaleFactor);
+
+    /// <summary>Escape pauses the play; Quit on the pause menu leaves it.</summary>
+    public void LeavePlay()
+    {
+        host.PressKey(KeyCode.Escape);
+        host.StepSeconds(0.3f);
+        Tap(screens.TopPopup!.gameObject.GetComponentsInChildren<Button>().Single(b => b.name == "Quit"));
+        host.StepSeconds(0.5f);
+    }
 
     public void TapWorld(Game play, Vector3 world)
     {

@@ -157,7 +157,7 @@ public class PlayTests
     }
 
     /// <summary>A song of the given notes with a recorded beat clip of the game's own.</summary>
-    static SongTileData BeatSong(int notes)
+    internal static SongTileData BeatSong(int notes)
     {
         var song = PlayFixture.EvenSong(notes);
         song.storeID = "jingle_bells";
@@ -165,11 +165,11 @@ public class PlayTests
     }
 
     /// <summary>Where the beat clip was started each time, in seconds into the clip.</summary>
-    static List<float> BeatStarts(PlayFixture play) =>
+    internal static List<float> BeatStarts(PlayFixture play) =>
         play.host.Audio.Sounds.Where(s => s.clip == GameConstanst.BEAT_PATH_RESOURCE + "jingle_bells").Select(s => s.startTime).ToList();
 
     /// <summary>The time of the next playback note to reach the playback line.</summary>
-    static float NextPlaybackTime(PlayFixture play) =>
+    internal static float NextPlaybackTime(PlayFixture play) =>
         play.Live<PlaybackTile>().OrderBy(t => t.transform.position.Y).First().Note!.time;
 
     /// <summary>

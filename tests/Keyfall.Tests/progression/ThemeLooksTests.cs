@@ -75,7 +75,8 @@ public class ThemeLooksTests
         AssertDrawnIn(nightSky, Play(fixture));
 
         fixture.host.PressKey(KeyCode.Escape);
-        fixture.host.StepSeconds(0.5f);
+        fixture.host.StepSeconds(0.3f);
+        fixture.Click(ButtonOf(Top<PausePopup>(), "Quit"));
         Player.ThemeId = 5;
         AssertDrawnIn(Plain, Play(fixture));
         Assert.Equal(["The theme data \"Themes\" has no look for the theme \"Winter\"; it is drawn plain."], ThemeErrors(fixture));

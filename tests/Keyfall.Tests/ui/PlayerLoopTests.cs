@@ -118,9 +118,58 @@ public class PlayerLoopTests
         fixture.host.PressKey(KeyCode.Escape);
         Assert.Equal(Game.GameState.Lose, game.stateManager.CurrentStateKey);
         Assert.Same(game, CurrentGame());
+        Assert.Null(Screens.TopPopup);
         Assert.Equal(game.totalTiles, Player.TotalTiles);
         fixture.host.StepSeconds(1.6f);
         Assert.IsType<RevivePopup>(Screens.TopPopup);
+    }
+
+    /// <summary>Quit on the pause menu goes back to the screen before, paying and saving nothing of the play.</summary>
+    [Fact]
+    public void QuittingAPausedPlayGoesBackWithNoPayout()
+    {
+        using var fixture = new GameFixture().Boot();
+        var home = Screens.TopScreen;
+        fixture.Click(RowOf(Home.levelSong, FREE).playButton);
+        var game = CurrentGame();
+        PressStart(fixture, game);
+        for (int i = 0; i < 3; i++) TapNextTile(fixture, game);
+        Assert.True(game.Score > 0);
+        var (coins, exp, totalTiles) = (Player.Coins, Player.Exp, Player.TotalTiles);
+
+        fixture.host.PressKey(KeyCode.Escape);
+        fixture.host.StepSeconds(0.3f);
+        fixture.Click(ButtonOf(Top<PausePopup>(), "Quit"));
+        Assert.Same(home, Screens.TopScreen);
+        Assert.Null(Screens.TopPopup);
+        fixture.host.StepSeconds(2);
+        Assert.Same(home, Screens.TopScreen);
+        Assert.Equal((coins, exp, totalTiles), (Player.Coins, Player.Exp, Player.TotalTiles));
+        Assert.DoesNotContain(fixture.host.LogLines, l => l.message.StartsWith("Analytics event result", StringComparison.Ordinal));
+    }
+
+    /// <summary>R on the results plays the song again, as Play again does; not while a popup covers them.</summary>
+    [Fact]
+    public void ROnTheResultsPlaysAgain()
+    {
+        using var fixture = new GameFixture().Boot();
+        fixture.Click(RowOf(Home.levelSong, LONG).playButton);
+        var lost = CurrentGame();
+        PressStart(fixture, lost);
+        WaitForLoss(fixture, lost);
+        Assert.True(fixture.host.StepUntil(() => Screens.TopScreen is ResultScene, 120));
+        Screens.OpenPopup(SettingsPopup.NAME);
+        fixture.host.PressKey(KeyCode.R);
+        Assert.IsType<ResultScene>(Screens.TopScreen);
+        Screens.Close();
+        fixture.host.StepSeconds(0.3f);
+
+        fixture.host.PressKey(KeyCode.R);
+        var game = CurrentGame();
+        fixture.host.Step();
+        Assert.NotSame(lost, game);
+        Assert.Equal((0, Game.GameState.Play), (game.Score, game.stateManager.CurrentStateKey));
+        Assert.Equal(2, fixture.Events("play ID=long"));
     }
 
     [Fact]
