@@ -35,6 +35,8 @@ public class Game : Component
     public SpriteRenderer background = null!;
     public List<ParticleEffect> clickEffects = new();
     public LaneFlash laneFlash = null!;
+    public LaneLight laneLight = null!;
+    public HitFlash hitFlash = null!;
     public Camera fxCamera = null!;
     int score;
     float stars;
@@ -173,6 +175,7 @@ public class Game : Component
     public void Init()
     {
         columnKeys = Array.ConvertAll(LaneKeys.Current(), Enum.Parse<KeyCode>);
+        laneLight.keys = columnKeys;
         wrongKeysLose = WrongKeys.Lose;
         var main = Platform.Camera.main ?? camera;
         widthCamera = main.aspect * main.orthographicSize * 2;
@@ -330,7 +333,12 @@ public class Game : Component
         // A key pressed in the frame that starts the scroll was pressed during the start wait.
         bool scrolling = CanPlay;
         // Space presses the start tile while it waits, as a click on it does; it plays no column.
-        if (Input.GetKeyDown(KeyCode.Space) && !startTileObject.Pressed) OnTilePress(startTileObject, Input.touchCount);
+        if (Input.GetKeyDown(KeyCode.Space) && !startTileObject.Pressed)
+        {
+            var start = startTileObject.transform.position;
+            hitFlash.Flash(new Vector2(start.X, start.Y + H / 2));
+            OnTilePress(startTileObject, Input.touchCount);
+        }
         for (int i = 0; i < Input.touchCount; i++)
         {
             var touch = Input.GetTouch(i);
@@ -345,7 +353,9 @@ public class Game : Component
 
     public void Tap(int i)
     {
-        if (TileAtTouchPoint() is { } tile) OnTilePress(tile, i);
+        if (TileAtTouchPoint() is not { } tile) return;
+        hitFlash.Flash(touchPoint);
+        OnTilePress(tile, i);
     }
 
     /// <summary>What a tap at touchPoint meets: the nearest tile at or below it, on a nearly vertical line.</summary>
@@ -378,6 +388,8 @@ public class Game : Component
                 return;
             }
             if (tile is LongTile longTile) longTile.pressPosition = camera.WorldToScreenPoint(point) with { Z = 0 };
+            // The flash shows where the playback line meets the tile, or its lower edge when pressed early.
+            hitFlash.Flash(new Vector2(point.X, MathF.Max(tile.transform.position.Y, PlaybackPositionY)));
             OnTilePress(tile, Input.touchCount);
             keyTiles[c] = tile;
         }
@@ -412,10 +424,10 @@ public class Game : Component
         }
     }
 
-    /// <summary>The lane flashes red; with the setting on, the play is lost as by a miss.</summary>
+    /// <summary>The lane flashes red; with the setting on, the play is lost as by a miss, and the lane stays red through the rewind.</summary>
     void WrongPress(int c)
     {
-        laneFlash.Flash(c);
+        laneFlash.Flash(c, wrongKeysLose ? LoseState.REWIND_TIME : 0);
         if (wrongKeysLose) Lose();
     }
 

@@ -3,11 +3,15 @@ using Keyfall.Platform;
 
 namespace Keyfall;
 
-/// <summary>A red glow over a lane whose key was pressed with no tile due; one quad per lane, made once and faded out.</summary>
+/// <summary>
+/// A red glow over a lane whose key was pressed with no tile due; one quad per lane, made once.
+/// It may be held at full strength first, so that the lane that lost the play stays red through the rewind.
+/// </summary>
 public class LaneFlash : Component
 {
-    public const float DURATION = 0.3f;
-    const float ALPHA = 0.35f;
+    /// <summary>How long the glow takes to fade out.</summary>
+    public const float DURATION = 0.4f;
+    const float ALPHA = 0.6f;
 
     readonly SpriteRenderer[] quads = new SpriteRenderer[4];
     readonly float[] left = new float[4];
@@ -26,9 +30,9 @@ public class LaneFlash : Component
 
     public bool Showing(int lane) => quads[lane].gameObject.activeSelf;
 
-    public void Flash(int lane)
+    public void Flash(int lane, float hold = 0)
     {
-        left[lane] = DURATION;
+        left[lane] = hold + DURATION;
         quads[lane].gameObject.SetActive(true);
         quads[lane].color = Palette.Danger.WithAlpha(ALPHA);
     }
@@ -40,7 +44,7 @@ public class LaneFlash : Component
             if (left[lane] <= 0) continue;
             left[lane] -= Time.deltaTime;
             if (left[lane] <= 0) quads[lane].gameObject.SetActive(false);
-            else quads[lane].color = Palette.Danger.WithAlpha(ALPHA * left[lane] / DURATION);
+            else quads[lane].color = Palette.Danger.WithAlpha(ALPHA * MathF.Min(1, left[lane] / DURATION));
         }
     }
 }

@@ -18,6 +18,8 @@ public class LongTile : TileObject
     public Vector3 pressPosition;
     public Vector3 point;
     public bool _mouseUp;
+    /// <summary>The theme's colour of the body, which a miss turns red until the tile is placed again.</summary>
+    public Color bodyColor = Color.white;
 
     /// <summary>How far the hold zone reaches above the tile, so a press from above still holds.</summary>
     public float holdZoneMargin = 1f;
@@ -87,6 +89,7 @@ public class LongTile : TileObject
     public override void Reset()
     {
         base.Reset();
+        sprite.color = bodyColor;
         holdingDetect.Reset();
         _mouseUp = false;
         if (fill != null)

@@ -7,6 +7,8 @@ namespace Keyfall;
 public class LoseState : GameStateBase
 {
     public const int LOSE_KEY = 35;
+    /// <summary>How long the camera takes to slide back.</summary>
+    public const float REWIND_TIME = 1f;
 
     public override void Enter(GameObject data)
     {
@@ -14,7 +16,7 @@ public class LoseState : GameStateBase
         game.UpdateProfile();
         var cameraTransform = game.Camera.transform;
         var p = cameraTransform.localPosition;
-        Tweens.MoveLocal(cameraTransform, new Vector3(p.X, p.Y - 3.5f, p.Z), 1f);
+        Tweens.MoveLocal(cameraTransform, new Vector3(p.X, p.Y - 3.5f, p.Z), REWIND_TIME);
         SongPlayer.Instance.PlayNote(LOSE_KEY, 1);
         Utils.RequestShowRate = game.CanRequestShowRate;
         Scheduler.Delay(1.5f, () => GameManager.Instance.OpenResultLose());

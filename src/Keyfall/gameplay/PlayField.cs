@@ -37,6 +37,8 @@ public class PlayField : Component
 
         var laneFlash = new GameObject("Lane Flash", camera.transform).AddComponent<LaneFlash>();
         laneFlash.Build(viewWidth, viewHeight);
+        var laneLight = new GameObject("Lane Light", camera.transform).AddComponent<LaneLight>();
+        laneLight.Build(viewWidth, -viewHeight / 2, GameConstanst.PlaybackLineOffset);
 
         var playback = new GameObject("Playback Line", camera.transform) { tag = GameConstanst.PlaybackTag };
         playback.transform.localPosition = new Vector3(0, GameConstanst.PlaybackLineOffset, 10);
@@ -66,6 +68,9 @@ public class PlayField : Component
         game.background = background;
         game.clickEffects = [effect];
         game.laneFlash = laneFlash;
+        game.laneLight = laneLight;
+        game.hitFlash = new GameObject("Hit Flash", gameObjectOfGame.transform).AddComponent<HitFlash>();
+        game.hitFlash.Build();
         game.startTileObject = MakeStartTile(gameObjectOfGame.transform, H);
     }
 

@@ -77,7 +77,8 @@ public abstract class TileObject : Component
             hitMiss = true;
             OnMiss?.Invoke(this);
         }
-        if (invisible) return;
+        // A tile stays while the play is stopped, so that a missed tile is seen through the loss and a revive plays it again.
+        if (invisible || !game.IsPlaying) return;
         if (y < game.MissPositionY - Height)
         {
             invisible = true;
@@ -101,8 +102,12 @@ public abstract class TileObject : Component
 
     public virtual void SetHeight(float height) => Height = height;
 
-    /// <summary>The missed tile blinks: six switches of its object, 0.09 s apart in real time.</summary>
-    public virtual void Miss() => Scheduler.Run(Blink(gameObject));
+    /// <summary>The missed tile turns red and blinks: six switches of its object, 0.09 s apart in real time.</summary>
+    public virtual void Miss()
+    {
+        sprite.color = Palette.Danger;
+        Scheduler.Run(Blink(gameObject));
+    }
 
     static IEnumerator Blink(GameObject target)
     {

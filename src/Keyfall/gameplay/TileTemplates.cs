@@ -87,6 +87,7 @@ public class TileTemplates(ThemeData theme, ThemeLook look)
 
         var tile = go.AddComponent<LongTile>();
         tile.sprite = sprite;
+        tile.bodyColor = look.longTile;
         tile.fill = fill;
         tile.button = cap;
         tile.boxCollider = collider;

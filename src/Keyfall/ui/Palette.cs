@@ -36,6 +36,12 @@ public static class Palette
     /// <summary>A star not earned, a heart switched off.</summary>
     public static readonly Color Empty = Color.FromHex("#3A4068");
 
+    // The play field's answers to the player; each reads on the light and the dark themes.
+    /// <summary>The bottom of a lane whose key is held.</summary>
+    public static readonly Color HeldLane = Highlight;
+    /// <summary>The flash where a tile was hit.</summary>
+    public static readonly Color TileHit = Color.FromHex("#FFF59D");
+
     // Pictures drawn from shapes.
     public static readonly Color Coin = Color.FromHex("#FFC93C");
     public static readonly Color CoinLight = Color.FromHex("#FFE28A");

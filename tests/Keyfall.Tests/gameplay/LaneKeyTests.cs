@@ -98,7 +98,8 @@ public class LaneKeyTests
             Assert.True(first.Pressed);
         }
         play.host.StepSeconds(LaneFlash.DURATION + 0.05f);
-        Assert.False(game.laneFlash.Showing(lane));
+        // A press that lost the play keeps its lane red through the rewind.
+        Assert.Equal(wrongKeysLose, game.laneFlash.Showing(lane));
         if (wrongKeysLose) return;
         Assert.True(play.host.StepUntil(() => second.transform.position.Y <= game.PlaybackPositionY + play.H / 2, 300));
         play.host.PressKey(game.columnKeys[lane]);

@@ -84,7 +84,7 @@ public class PlayTests
     [Fact]
     public void UnpressedTileAtTheMissLineLosesTheGame()
     {
-        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(45));
         var game = play.game;
         play.PressStart();
         float y = 0;
@@ -100,7 +100,7 @@ public class PlayTests
         play.host.StepSeconds(1.2f);
         // The camera slid 3.5 units down from where it was in the losing frame (at most one frame's climb above y).
         Assert.InRange(game.Camera.transform.localPosition.Y, y - 3.5f, y - 3.5f + 0.15f);
-        // 8 of 50 notes spawned: the revive offer comes, 1.5 s after the loss.
+        // 7 of 45 notes spawned, the missed tile still among them: the revive offer comes, 1.5 s after the loss.
         play.host.StepSeconds(0.2f);
         Assert.Null(ScreenManager.Instance!.TopPopup);
         play.host.StepSeconds(0.12f);
