@@ -35,6 +35,8 @@ public partial class SongPlayer : Singleton<SongPlayer>
     public List<bool> chanels = new(5);
     public int chanel;
     public bool fullChannel = true;
+    /// <summary>How much longer the synthesizer holds a note than its written length: 2 in a play at half pace.</summary>
+    public float noteLengthScale = 1;
 
     public int maxChannel => 5;
 
@@ -155,7 +157,7 @@ public partial class SongPlayer : Singleton<SongPlayer>
     {
         int c = GetChanel();
         FluidSynth.noteOn(c, note.key, 127);
-        var sounding = new FluidNote(c, note.key, Time.unscaledTime, note.length);
+        var sounding = new FluidNote(c, note.key, Time.unscaledTime, note.length * noteLengthScale);
         if (freeNodes.TryPop(out var node))
         {
             node.Value = sounding;

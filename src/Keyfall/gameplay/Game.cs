@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Platform;
+using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
@@ -68,6 +69,11 @@ public class Game : Component
     /// <summary>Tiles of the tile track that have left the screen below, over every pass.</summary>
     public int tilesPassed;
     public bool endlessMode;
+    /// <summary>The pace of this play: 1 is the game itself; below 1 the play is a practice, slower and without rewards.</summary>
+    public float practiceSpeed = 1;
+
+    /// <summary>The paces the play screen offers while the start tile waits.</summary>
+    public static readonly float[] PracticeSpeeds = [0.5f, 0.75f, 1f];
 
     readonly int[] lastTwoColumns = new int[2];
 
@@ -107,6 +113,8 @@ public class Game : Component
 
     public bool CanRequestShowRate => Progress > 0.9f || tileLoopTime > 0;
 
+    public bool IsPractice => practiceSpeed < 1;
+
     public bool IsPlaying => stateManager.CurrentStateKey is GameState.Play;
 
     /// <summary>H: the single-tile height of the current theme.</summary>
@@ -135,7 +143,9 @@ public class Game : Component
 
     protected internal override void OnDisable()
     {
-        if (beat && SongPlayer.Instance is { } player) player.StopBeat();
+        if (SongPlayer.Instance is not { } player) return;
+        if (beat) player.StopBeat();
+        player.noteLengthScale = 1;
     }
 
     protected internal override void OnDestroy()
@@ -149,6 +159,17 @@ public class Game : Component
     {
         ChangeState(GameState.Play);
         if (beat) Speed = 1;
+    }
+
+    /// <summary>
+    /// Chosen while the start tile waits. The notes are held longer as the scroll slows; a song
+    /// with a beat clip keeps the clip's own pace.
+    /// </summary>
+    public void SetPracticeSpeed(float speed)
+    {
+        if (beat || CanPlay || startTileObject.Pressed) return;
+        practiceSpeed = speed;
+        SongPlayer.Instance.noteLengthScale = 1 / speed;
     }
 
     public void Pause() => ChangeState(GameState.Pause);
@@ -353,6 +374,8 @@ public class Game : Component
 
     public void Tap(int i)
     {
+        // A click on the play screen's controls while the start tile waits is not a tap on the field.
+        if (!CanPlay && UiInput.PointerOverWidget) return;
         if (TileAtTouchPoint() is not { } tile) return;
         hitFlash.Flash(touchPoint);
         OnTilePress(tile, i);
@@ -444,6 +467,8 @@ public class Game : Component
         {
             CanPlay = true;
             gameplayScene?.HideSongInfo();
+            // Counted at the start, once the pace is chosen: a practice does not count as played.
+            if (!IsPractice && Profile.Instance.SongData is { } song) Profile.Instance.PlaySong(song.id);
         }
         if (tileObject.Type == NoteType.Coin)
         {
@@ -563,7 +588,8 @@ public class Game : Component
         UpdateInput();
         if (!beat && Speed < songTileData.speedModifier)
         {
-            Speed += Time.deltaTime * 0.15f;
+            // A practice warms up as slowly as it scrolls, so the whole play keeps its shape.
+            Speed += Time.deltaTime * 0.15f * practiceSpeed;
             if (Speed >= songTileData.speedModifier && !finshedWarmUp)
             {
                 playBeatReady = true;
@@ -573,7 +599,7 @@ public class Game : Component
         if (CanPlay)
         {
             var p = camera.transform.position;
-            camera.transform.position = new Vector3(p.X, p.Y + levelHeight / totalTime * Speed * endlessSpeed * Time.deltaTime, p.Z);
+            camera.transform.position = new Vector3(p.X, p.Y + levelHeight / totalTime * Speed * endlessSpeed * practiceSpeed * Time.deltaTime, p.Z);
             if (tileLoopTime > 0 && endlessMode) endlessSpeed += 0.00008f;
         }
     }
@@ -626,6 +652,7 @@ public class Game : Component
 
     public void UpdateProfile()
     {
+        if (IsPractice) return;
         var profile = Profile.Instance;
         profile.BestRate = levelHeight / totalTime * endlessSpeed * Time.deltaTime * 60 / H;
         profile.TotalTiles += totalTiles;

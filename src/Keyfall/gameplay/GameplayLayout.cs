@@ -4,7 +4,7 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
-/// <summary>The play screen's widgets over the play field: the stars bar, the score, short messages, the song's name, the instrument panel and the count-in after a pause.</summary>
+/// <summary>The play screen's widgets over the play field: the stars bar, the score, short messages, the song's name with the choice of speed, the instrument panel and the count-in after a pause.</summary>
 public class GameplayLayout
 {
     /// <summary>The level each instrument of the panel needs, by instrument number.</summary>
@@ -16,6 +16,8 @@ public class GameplayLayout
     public Text score = null!, message = null!, song = null!, keysHint = null!, countIn = null!;
     public CanvasGroup songInfo = null!, instrumentPanel = null!;
     public ScrollRect instrumentList = null!;
+    public GameObject speedChoice = null!;
+    public readonly List<Toggle> speeds = new();
 
     public GameplayLayout(Transform root, IReadOnlyList<Instrument> instruments)
     {
@@ -41,7 +43,26 @@ public class GameplayLayout
         keysHint.rectTransform.Place(RectTransform.Top, new Vector2(0, 64), new Vector2(1000, 60));
         keysHint.shrinkToFit = true;
 
+        BuildSpeedChoice(info.transform);
         BuildInstrumentPanel(root, instruments);
+    }
+
+    /// <summary>A toggle per speed of play, in a row under the song's name.</summary>
+    void BuildSpeedChoice(Transform info)
+    {
+        const float width = 220;
+        var count = Game.PracticeSpeeds.Length;
+        var row = RectTransform.Create(info, "Speeds").Place(RectTransform.Bottom, new Vector2(0, -60), new Vector2(count * width, 90));
+        speedChoice = row.gameObject;
+        var group = speedChoice.AddComponent<ToggleGroup>();
+        for (int i = 0; i < count; i++)
+        {
+            int percent = (int)MathF.Round(Game.PracticeSpeeds[i] * 100);
+            var toggle = Toggle.Create<Toggle>(row.transform, "Speed " + percent, percent + " %", 40);
+            toggle.rectTransform.Place(RectTransform.Left, new Vector2(i * width, 0), new Vector2(width - 10, 90));
+            toggle.group = group;
+            speeds.Add(toggle);
+        }
     }
 
     void BuildStars(Transform root)

@@ -8,7 +8,8 @@ namespace Keyfall;
 
 /// <summary>
 /// The play screen ("Game"): score, stars bar, short messages, the song's name and the
-/// instrument panel over the play field, which is built afresh at each opening.
+/// instrument panel over the play field, which is built afresh at each opening. While the start
+/// tile waits, a song without a beat clip can be set to a slower speed for practice.
 /// </summary>
 public class GameplayScene : Controller
 {
@@ -30,6 +31,8 @@ public class GameplayScene : Controller
     IReadOnlyList<Image> starMarks = [];
     Text keysHint = null!;
     Text countIn = null!;
+    GameObject speedChoice = null!;
+    IReadOnlyList<Toggle> speeds = [];
     PlayField? playField;
 
     public Game? Game => playField?.game;
@@ -41,6 +44,15 @@ public class GameplayScene : Controller
         (SongInfoCanvasGroup, SongText, keysHint, countIn) = (layout.songInfo, layout.song, layout.keysHint, layout.countIn);
         (InstrumentCanvasGroup, instrumentScrollView) = (layout.instrumentPanel, layout.instrumentList);
         starMarks = layout.starMarks;
+        (speedChoice, speeds) = (layout.speedChoice, layout.speeds);
+        for (int i = 0; i < speeds.Count; i++)
+        {
+            float speed = Game.PracticeSpeeds[i];
+            speeds[i].onValueChanged += on =>
+            {
+                if (on) Game?.SetPracticeSpeed(speed);
+            };
+        }
     }
 
     public override void OnShow()
@@ -107,6 +119,9 @@ public class GameplayScene : Controller
     {
         SongText.text = Profile.Instance.SongData?.name ?? "";
         SongInfoCanvasGroup.gameObject.SetActive(true);
+        // Each play starts at full speed; a beat clip cannot be slowed.
+        speeds[^1].SetIsOnWithoutNotify(true);
+        speedChoice.SetActive(Game is { beat: false });
         SongInfoCanvasGroup.alpha = 0;
         InstrumentCanvasGroup.alpha = 0;
         Tweens.Fade(SongInfoCanvasGroup, 1, 0.5f);

@@ -1,7 +1,8 @@
 namespace Keyfall;
 
 /// <summary>
-/// Play: the song counts as played; every frame runs the play step; leaving it stops the scroll.
+/// Play: every frame runs the play step; leaving it stops the scroll. The song counts as played
+/// when the start tile is pressed (Game.OnTilePress).
 /// Back from the count-in of a pause, the play goes on as it was and does not count again.
 /// </summary>
 public class PlayState : GameStateBase
@@ -12,11 +13,7 @@ public class PlayState : GameStateBase
         if (game.stateManager.LastState is ResumeState) return;
         game.Speed = 0.5f;
         var song = Profile.Instance.SongData;
-        if (song != null)
-        {
-            Profile.Instance.PlaySong(song.id);
-            Analytics.Instance.LogEvent("play", "ID", song.storeID ?? "");
-        }
+        if (song != null) Analytics.Instance.LogEvent("play", "ID", song.storeID ?? "");
     }
 
     public override void Execute() => game.GamePlayUpdate();

@@ -68,9 +68,7 @@ public class RevivePopup : Controller
     {
         startCount = false;
         ScreenManager.Instance?.Close();
-        var game = Game.Instance;
-        var result = new ResultData(Profile.Instance.data?.songData, game?.Score ?? 0, (int)MathF.Floor(game?.Stars ?? 0), game?.CoinsEraned ?? 0);
-        ScreenManager.Instance?.OpenScreen(ResultScene.NAME, result);
+        ScreenManager.Instance?.OpenScreen(ResultScene.NAME, GameManager.CurrentResult());
         Ads.Instance.ShowInterstitial();
         Analytics.Instance.LogEvent("revive_click_no");
     }

@@ -4,12 +4,12 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
-/// <summary>The results' widgets: the song with its favourite switch, three stars, the score, the two gains, a suggested song and two buttons.</summary>
+/// <summary>The results' widgets: the song with its favourite switch, three stars, a practice's label, the score, the two gains, a suggested song and two buttons.</summary>
 public class ResultLayout
 {
     const float MARGIN = 24;
 
-    public Text song = null!, score = null!, experience = null!, coins = null!;
+    public Text song = null!, score = null!, experience = null!, coins = null!, practice = null!;
     public Toggle favorite = null!;
     public readonly Image[] stars = new Image[3];
     public SongItemView suggestion = null!;
@@ -32,6 +32,10 @@ public class ResultLayout
             stars[i] = Widgets.StarIcon(root, "Star " + (i + 1), 170, Palette.Star);
             stars[i].rectTransform.Place(RectTransform.Top, at, new Vector2(122, 122));
         }
+
+        practice = Widgets.Label(root, "Practice", "practice", "Practice", 52, Palette.Highlight, bold: true);
+        practice.rectTransform.TopBand(480, 70, 60, 60);
+        practice.gameObject.SetActive(false);
 
         var caption = Widgets.Label(root, "Score caption", "score", "Score", 44, Palette.Muted);
         caption.rectTransform.TopBand(560, 70, 60, 60);

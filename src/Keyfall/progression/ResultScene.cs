@@ -7,8 +7,8 @@ namespace Keyfall;
 
 /// <summary>
 /// The results of a game ("Result"): the song, its stars and score, and the payout of experience
-/// and coins, which it applies and saves. It suggests a next song, and opens the level-up popup
-/// when the payout raised the level.
+/// and coins, which it applies and saves; a practice is labelled as one and pays nothing. It
+/// suggests a next song, and opens the level-up popup when the payout raised the level.
 /// </summary>
 public class ResultScene : Controller
 {
@@ -18,6 +18,7 @@ public class ResultScene : Controller
     public Text songText = null!;
     public Text expText = null!;
     public Text coinsText = null!;
+    public Text practiceText = null!;
     public Image[] starsImage = [];
     public SongItemView songItem = null!;
     public Toggle favToggle = null!;
@@ -26,7 +27,7 @@ public class ResultScene : Controller
     protected internal override void Awake()
     {
         var layout = new ResultLayout(content.transform);
-        (songText, scoreText, expText, coinsText) = (layout.song, layout.score, layout.experience, layout.coins);
+        (songText, scoreText, expText, coinsText, practiceText) = (layout.song, layout.score, layout.experience, layout.coins, layout.practice);
         (favToggle, starsImage, songItem) = (layout.favorite, layout.stars, layout.suggestion);
         favToggle.onValueChanged += _ => OnFavClicked();
         layout.menu.onClick += OnMenuClicked;
@@ -49,7 +50,9 @@ public class ResultScene : Controller
 
         float exp = result.score * GameConstanst.expRate;
         float coins = result.score * GameConstanst.coinRate + result.coins;
-        int expGain = (int)MathF.Floor(exp), coinGain = (int)MathF.Floor(coins);
+        // A practice pays nothing.
+        int expGain = result.practice ? 0 : (int)MathF.Floor(exp), coinGain = result.practice ? 0 : (int)MathF.Floor(coins);
+        practiceText.gameObject.SetActive(result.practice);
         songText.text = song?.name ?? "";
         scoreText.text = result.score.ToString(CultureInfo.InvariantCulture);
         coinsText.text = "+" + coinGain.ToString(CultureInfo.InvariantCulture);
@@ -58,6 +61,9 @@ public class ResultScene : Controller
         favToggle.SetIsOnWithoutNotify(song != null && profile.IsFavorite(song.id));
         for (int i = 0; i < starsImage.Length; i++) starsImage[i].gameObject.SetActive(i < result.stars);
         if (!fresh) return;
+        songItem.gameObject.SetActive(false);
+        // A practice leaves the player's record as it was.
+        if (result.practice) return;
 
         int levelBefore = profile.Level;
         profile.AddExp(expGain);
@@ -65,7 +71,6 @@ public class ResultScene : Controller
         if (song != null) profile.SetStars(song.id, result.stars);
         profile.SaveData();
 
-        songItem.gameObject.SetActive(false);
         var game = GameManager.Instance;
         if (profile.Level > levelBefore)
         {

@@ -222,10 +222,14 @@ public class GameManager : Singleton<GameManager>
         return false;
     }
 
-    ResultData CurrentResult()
+    /// <summary>The outcome of the running game, for the results; all 0 when there is none.</summary>
+    public static ResultData CurrentResult()
     {
         var game = Game.Instance;
-        return new ResultData(Profile.Instance.SongData, game?.Score ?? 0, (int)MathF.Floor(game?.Stars ?? 0), game?.CoinsEraned ?? 0);
+        return new ResultData(Profile.Instance.SongData, game?.Score ?? 0, (int)MathF.Floor(game?.Stars ?? 0), game?.CoinsEraned ?? 0)
+        {
+            practice = game?.IsPractice ?? false,
+        };
     }
 
     public void OpenResultWin()
