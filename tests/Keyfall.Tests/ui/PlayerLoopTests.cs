@@ -87,6 +87,67 @@ public class PlayerLoopTests
         Assert.Equal((int)MathF.Floor(tapped * 0.65f), saved.exp);
     }
 
+    /// <summary>
+    /// A play at 50 % is a practice: it counts no played song and changes no record, and its results
+    /// say so and pay nothing. At 100 % the same round pays. Played again, the song starts at 100 %.
+    /// </summary>
+    [Theory]
+    [InlineData(50, true)]
+    [InlineData(100, false)]
+    public void APracticeBelowFullSpeedIsPaidNothingAndRecordsNothing(int percent, bool practice)
+    {
+        using var fixture = new GameFixture().Boot();
+        fixture.Click(RowOf(Home.levelSong, LONG).playButton);
+        var scene = Assert.IsType<GameplayScene>(Screens.TopScreen);
+        var game = scene.Game!;
+        fixture.Click(gameplay.PracticeTests.SpeedToggle(scene, percent));
+        var before = (Player.Coins, Player.Exp, Player.SongsPlayed, Player.TotalTiles, Player.MostTiles, Player.BestRate);
+
+        PressStart(fixture, game);
+        while (game.Stars < 1) TapNextTile(fixture, game);
+        WaitForLoss(fixture, game);
+        Assert.True(fixture.host.StepUntil(() => Screens.TopPopup is RevivePopup || Screens.TopScreen is ResultScene, 120));
+        if (Screens.TopPopup is RevivePopup revive) fixture.Click(ButtonOf(revive, "No"));
+
+        var result = Assert.IsType<ResultScene>(Screens.TopScreen);
+        int score = result.resultData!.score, coins = (int)MathF.Floor(score * 0.25f + result.resultData.coins);
+        Assert.True(score > 0);
+        Assert.Equal(practice, result.practiceText.gameObject.activeInHierarchy);
+        Assert.Equal(practice, fixture.Drawn("Practice"));
+        if (practice)
+        {
+            Assert.Equal(("+0", "+0"), (result.coinsText.text, result.expText.text));
+            Assert.Equal(before, (Player.Coins, Player.Exp, Player.SongsPlayed, Player.TotalTiles, Player.MostTiles, Player.BestRate));
+            Assert.Equal(0, Player.GetStars(LONG));
+        }
+        else
+        {
+            Assert.Equal("+" + coins, result.coinsText.text);
+            Assert.Equal(before.Coins + coins, Player.Coins);
+            Assert.Equal(before.SongsPlayed + 1, Player.SongsPlayed);
+            Assert.Equal(before.TotalTiles + game.totalTiles, Player.TotalTiles);
+            Assert.True(Player.BestRate > before.BestRate);
+            Assert.Equal(1, Player.GetStars(LONG));
+        }
+
+        fixture.Click(ButtonOf(result, "Replay"));
+        var again = Assert.IsType<GameplayScene>(Screens.TopScreen);
+        Assert.True(gameplay.PracticeTests.SpeedToggle(again, 100).isOn);
+        Assert.False(again.Game!.IsPractice);
+    }
+
+    [Theory]
+    [InlineData(FREE, true)]
+    [InlineData(BEAT, false)]
+    public void OnlyASongWithoutABeatClipOffersAPractice(int song, bool offered)
+    {
+        using var fixture = new GameFixture().Boot();
+        fixture.Click(RowOf(Home.levelSong, song).playButton);
+        var scene = Assert.IsType<GameplayScene>(Screens.TopScreen);
+        Assert.All(Game.PracticeSpeeds, speed =>
+            Assert.Equal(offered, gameplay.PracticeTests.SpeedToggle(scene, (int)(speed * 100)).gameObject.activeInHierarchy));
+    }
+
     [Theory]
     [InlineData(FREE, true)]
     [InlineData(LONG, false)]
