@@ -47,12 +47,12 @@ public class GameplayLayout
         BuildInstrumentPanel(root, instruments);
     }
 
-    /// <summary>A toggle per speed of play, in a row under the song's name.</summary>
+    /// <summary>A toggle per speed of play, in a row above the song's name, clear of the start tile: a click on it reaches no tile.</summary>
     void BuildSpeedChoice(Transform info)
     {
         const float width = 220;
         var count = Game.PracticeSpeeds.Length;
-        var row = RectTransform.Create(info, "Speeds").Place(RectTransform.Bottom, new Vector2(0, -60), new Vector2(count * width, 90));
+        var row = RectTransform.Create(info, "Speeds").Place(RectTransform.Top, new Vector2(0, 150), new Vector2(count * width, 90));
         speedChoice = row.gameObject;
         var group = speedChoice.AddComponent<ToggleGroup>();
         for (int i = 0; i < count; i++)
