@@ -18,4 +18,7 @@ public static class AudioOffset
     }
 
     public static float Seconds => Milliseconds / 1000f;
+
+    /// <summary>An offset as the settings show it, with its unit in the current language.</summary>
+    public static string Show(int ms) => ms + " " + Localization.Instance.Get("ms", "ms");
 }
