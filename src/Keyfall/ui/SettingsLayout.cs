@@ -106,7 +106,7 @@ public class SettingsLayout
         offsetUp.rectTransform.Place(RectTransform.TopRight, new Vector2(-right, -OFFSET_TOP), new Vector2(step, height));
         offset = Text.Create(root, "Offset", "", 42, Palette.Text);
         offset.rectTransform.Place(RectTransform.TopRight, new Vector2(-right - step, -OFFSET_TOP), new Vector2(value, height));
-        offsetDown = Widgets.TextButton(root, "Offset down", "", "−", Palette.PanelRaised, 56);
+        offsetDown = Widgets.TextButton(root, "Offset down", "", "-", Palette.PanelRaised, 56);
         offsetDown.rectTransform.Place(RectTransform.TopRight, new Vector2(-right - step - value, -OFFSET_TOP), new Vector2(step, height));
         calibrate = Widgets.TextButton(root, "Calibrate", "calibrate", "Calibrate", Palette.Button, 40);
         calibrate.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN, -OFFSET_TOP), new Vector2(calibrateWidth, height));
