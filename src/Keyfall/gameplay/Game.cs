@@ -82,8 +82,17 @@ public class Game : Component
     readonly TileObject?[] keyTiles = new TileObject?[4];
     /// <summary>Whether a lane key pressed with no tile due loses the play; read from the settings when the play is set up.</summary>
     public bool wrongKeysLose = true;
+    /// <summary>Seconds by which playback notes sound before their tiles reach the playback line; read from the settings when the play is set up.</summary>
+    public float audioOffset;
 
     public float PlaybackPositionY => playbackTransform.transform.position.Y;
+    /// <summary>
+    /// The line a playback tile sounds at: above the playback line by what the scroll covers in the
+    /// audio offset at its present speed, so the sound starts that much earlier and the tiles keep their places.
+    /// </summary>
+    public float PlaybackSoundY => PlaybackPositionY + audioOffset * ScrollSpeed;
+    /// <summary>World units the camera climbs per second.</summary>
+    float ScrollSpeed => levelHeight / totalTime * Speed * endlessSpeed * practiceSpeed;
     public float MissPositionY => missTransform.transform.position.Y;
     public Camera Camera => camera;
     public TileObject? LastTileObject => queue.Count > 0 ? queue.Peek() : null;
@@ -198,6 +207,7 @@ public class Game : Component
         columnKeys = Array.ConvertAll(LaneKeys.Current(), Enum.Parse<KeyCode>);
         laneLight.keys = columnKeys;
         wrongKeysLose = WrongKeys.Lose;
+        audioOffset = AudioOffset.Seconds;
         var main = Platform.Camera.main ?? camera;
         widthCamera = main.aspect * main.orthographicSize * 2;
         totalTiles = 0;
@@ -599,7 +609,7 @@ public class Game : Component
         if (CanPlay)
         {
             var p = camera.transform.position;
-            camera.transform.position = new Vector3(p.X, p.Y + levelHeight / totalTime * Speed * endlessSpeed * practiceSpeed * Time.deltaTime, p.Z);
+            camera.transform.position = new Vector3(p.X, p.Y + ScrollSpeed * Time.deltaTime, p.Z);
             if (tileLoopTime > 0 && endlessMode) endlessSpeed += 0.00008f;
         }
     }

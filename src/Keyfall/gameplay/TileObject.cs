@@ -51,7 +51,7 @@ public abstract class TileObject : Component
         float y = transform.position.Y;
         if (Type == NoteType.Playback)
         {
-            if (!hitPlayback && y < game.PlaybackPositionY)
+            if (!hitPlayback && y < game.PlaybackSoundY)
             {
                 hitPlayback = true;
                 OnPlayback?.Invoke(this);

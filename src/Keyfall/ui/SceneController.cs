@@ -33,6 +33,7 @@ public class SceneController : ScreenManager
         Register<SettingsPopup>(SettingsPopup.NAME, ScreenKind.Popup);
         Register<ConfirmPopup>(ConfirmPopup.NAME, ScreenKind.Popup);
         Register<RatePopup>(RatePopup.NAME, ScreenKind.Popup);
+        Register<CalibrationPopup>(CalibrationPopup.NAME, ScreenKind.Popup);
         Register<MySongScene>(MySongScene.NAME, ScreenKind.Popup);
         Register<ListenPopup>(ListenPopup.NAME, ScreenKind.Popup, json => System.Text.Json.JsonSerializer.Deserialize(json, SongJsonContext.Default.SongData));
         Register<SongEditorScene>(SongEditorScene.NAME, ScreenKind.Screen, Utils.SongTileDataFromJson);

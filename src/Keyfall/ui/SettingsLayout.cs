@@ -4,14 +4,16 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
-/// <summary>The settings panel's widgets, top to bottom: sound, four buttons, the lane keys and whether a wrong one loses, the MIDI folders with a field to add one, the version.</summary>
+/// <summary>The settings panel's widgets, top to bottom: sound, four buttons, the lane keys and whether a wrong one loses, the audio offset with its calibration, the MIDI folders with a field to add one, the version.</summary>
 public class SettingsLayout
 {
     const float MARGIN = 60, WIDTH = 960;
-    const float FOLDERS_TOP = 975, FOLDER_STEP = 86;
+    const float OFFSET_TOP = 895, FOLDERS_TOP = 1085, FOLDER_STEP = 86;
 
     public ToggleExtension sound = null!;
     public ToggleExtension wrongKeysLose = null!;
+    public Button offsetDown = null!, offsetUp = null!, calibrate = null!;
+    public Text offset = null!;
     public Button languages = null!, rate = null!, help = null!, policy = null!;
     public readonly List<Button> laneKeys = new();
     public Text noFolders = null!;
@@ -42,6 +44,7 @@ public class SettingsLayout
         }
         wrongKeysLose = Switch(root, "Wrong keys lose", "wrong_keys_lose", "Wrong keys lose");
         wrongKeysLose.rectTransform.TopBand(795, 90, MARGIN, MARGIN);
+        AddOffsetRow(root);
 
         var foldersLabel = Widgets.Label(root, "Folders label", "midi_folders", "Folders with MIDI files", 42, Palette.Text, TextAnchor.MiddleLeft, bold: true);
         foldersLabel.rectTransform.TopBand(FOLDERS_TOP - 80, 70, MARGIN, MARGIN);
@@ -90,6 +93,23 @@ public class SettingsLayout
         toggle.offGraphic = off.gameObject;
         toggle.targetGraphic = track;
         return toggle;
+    }
+
+    /// <summary>The audio offset: its label, − and + around the value, and the calibration button.</summary>
+    void AddOffsetRow(Transform root)
+    {
+        const float height = 100, step = 80, value = 150, calibrateWidth = 220;
+        var label = Widgets.Label(root, "Offset label", "audio_offset", "Audio offset", 48, Palette.Text, TextAnchor.MiddleLeft);
+        label.rectTransform.TopBand(OFFSET_TOP, height, MARGIN + 10, MARGIN + calibrateWidth + 2 * step + value + 40);
+        float right = MARGIN + calibrateWidth + 20;
+        offsetUp = Widgets.TextButton(root, "Offset up", "", "+", Palette.PanelRaised, 56);
+        offsetUp.rectTransform.Place(RectTransform.TopRight, new Vector2(-right, -OFFSET_TOP), new Vector2(step, height));
+        offset = Text.Create(root, "Offset", "", 42, Palette.Text);
+        offset.rectTransform.Place(RectTransform.TopRight, new Vector2(-right - step, -OFFSET_TOP), new Vector2(value, height));
+        offsetDown = Widgets.TextButton(root, "Offset down", "", "-", Palette.PanelRaised, 56);
+        offsetDown.rectTransform.Place(RectTransform.TopRight, new Vector2(-right - step - value, -OFFSET_TOP), new Vector2(step, height));
+        calibrate = Widgets.TextButton(root, "Calibrate", "calibrate", "Calibrate", Palette.Button, 40);
+        calibrate.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN, -OFFSET_TOP), new Vector2(calibrateWidth, height));
     }
 
     void AddFolderRow(Transform root, int i)

@@ -6,7 +6,7 @@ namespace Keyfall;
 
 /// <summary>
 /// What the settings popup holds: the sound switch, the language and rating popups, the policy
-/// document, the four lane keys and whether a wrong one loses, the folders scanned for MIDI files,
+/// document, the four lane keys and whether a wrong one loses, the audio offset and its calibration, the folders scanned for MIDI files,
 /// and the version.
 /// </summary>
 public class SettingsPanel : Component
@@ -17,6 +17,7 @@ public class SettingsPanel : Component
 
     public Toggle soundToggle = null!;
     public Toggle wrongKeysToggle = null!;
+    public Text offsetText = null!;
     public Text aboutText = null!;
     public readonly List<Button> laneButtons = new();
     public readonly List<Text> folderTexts = new();
@@ -27,6 +28,9 @@ public class SettingsPanel : Component
     /// <summary>The lane waiting for its new key, or -1.</summary>
     public int waitingLane = -1;
 
+    /// <summary>How much one press of − or + changes the audio offset.</summary>
+    public const int OFFSET_STEP_MS = 5;
+
     public static string PolicyUrl => PlayerPrefs.GetString(POLICY_URL_KEY, DEFAULT_POLICY_URL);
 
     protected internal override void Awake()
@@ -34,6 +38,10 @@ public class SettingsPanel : Component
         var layout = new SettingsLayout(transform);
         (soundToggle, noFolders, folderField, aboutText) = (layout.sound, layout.noFolders, layout.folderField, layout.about);
         wrongKeysToggle = layout.wrongKeysLose;
+        offsetText = layout.offset;
+        layout.offsetDown.onClick += () => ChangeOffset(-OFFSET_STEP_MS);
+        layout.offsetUp.onClick += () => ChangeOffset(OFFSET_STEP_MS);
+        layout.calibrate.onClick += OnCalibrateClicked;
         laneButtons.AddRange(layout.laneKeys);
         folderTexts.AddRange(layout.folders);
         removeButtons.AddRange(layout.removeFolders);
@@ -79,9 +87,10 @@ public class SettingsPanel : Component
         wrongKeysToggle.onValueChanged += value => WrongKeys.Lose = value;
     }
 
-    /// <summary>Draws what depends on the store and the language: the version, the keys and the folders.</summary>
+    /// <summary>Draws what depends on the store and the language: the version, the keys, the audio offset and the folders.</summary>
     public void Refresh()
     {
+        offsetText.text = AudioOffset.Show(AudioOffset.Milliseconds);
         aboutText.text = Localization.Instance.Get("version", "Version") + " " + Application.version;
         var keys = LaneKeys.Current();
         for (int lane = 0; lane < laneButtons.Count; lane++)
@@ -123,6 +132,14 @@ public class SettingsPanel : Component
         Refresh();
         return true;
     }
+
+    public void ChangeOffset(int ms)
+    {
+        AudioOffset.Milliseconds += ms;
+        Refresh();
+    }
+
+    public void OnCalibrateClicked() => ScreenManager.Instance?.OpenPopup(CalibrationPopup.NAME, (Action)Refresh);
 
     public void AddFolder(string path)
     {

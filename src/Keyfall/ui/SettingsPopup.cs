@@ -12,7 +12,7 @@ public class SettingsPopup : Controller
 
     protected internal override void Awake()
     {
-        var panel = Widgets.PopupPanel(this, new Vector2(960, 1600), "settings", "Settings", out _);
+        var panel = Widgets.PopupPanel(this, new Vector2(960, 1710), "settings", "Settings", out _);
         settingsPanel = panel.gameObject.AddComponent<SettingsPanel>();
     }
 
