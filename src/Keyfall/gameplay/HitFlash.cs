@@ -12,41 +12,30 @@ public class HitFlash : Component
     // More than the presses that can fall within one flash: four keys and a click.
     const int COUNT = 8;
 
-    readonly SpriteRenderer[] quads = new SpriteRenderer[COUNT];
-    readonly float[] left = new float[COUNT];
+    readonly SpriteRenderer[] made = new SpriteRenderer[COUNT];
+    FadingQuads quads = null!;
     int next;
 
-    public IReadOnlyList<SpriteRenderer> Quads => quads;
+    public IReadOnlyList<SpriteRenderer> Quads => made;
 
     public void Build()
     {
         for (int i = 0; i < COUNT; i++)
         {
-            quads[i] = Quad.Create("Hit flash", transform, Vector3.Zero, new Vector2(SIZE, SIZE), Palette.TileHit, 5);
-            quads[i].cornerRadius = SIZE / 2;
-            quads[i].gameObject.SetActive(false);
+            made[i] = Quad.Create("Hit flash", transform, Vector3.Zero, new Vector2(SIZE, SIZE), Palette.TileHit, 5);
+            made[i].cornerRadius = SIZE / 2;
+            made[i].gameObject.SetActive(false);
         }
+        quads = new FadingQuads(made, Palette.TileHit, ALPHA, DURATION);
     }
 
     /// <summary>Shows a flash at a world point, taking the place of the oldest when all are showing.</summary>
     public void Flash(Vector2 at)
     {
-        var quad = quads[next];
-        left[next] = DURATION;
+        quads[next].transform.position = new Vector3(at.X, at.Y, -1);
+        quads.Show(next);
         next = (next + 1) % COUNT;
-        quad.transform.position = new Vector3(at.X, at.Y, -1);
-        quad.color = Palette.TileHit.WithAlpha(ALPHA);
-        quad.gameObject.SetActive(true);
     }
 
-    protected internal override void Update()
-    {
-        for (int i = 0; i < COUNT; i++)
-        {
-            if (left[i] <= 0) continue;
-            left[i] -= Time.deltaTime;
-            if (left[i] <= 0) quads[i].gameObject.SetActive(false);
-            else quads[i].color = Palette.TileHit.WithAlpha(ALPHA * left[i] / DURATION);
-        }
-    }
+    protected internal override void Update() => quads.Step(Time.deltaTime);
 }

@@ -13,38 +13,27 @@ public class LaneFlash : Component
     public const float DURATION = 0.4f;
     const float ALPHA = 0.6f;
 
-    readonly SpriteRenderer[] quads = new SpriteRenderer[4];
-    readonly float[] left = new float[4];
+    const int LANES = 4;
+
+    FadingQuads quads = null!;
 
     /// <summary>Makes the lanes' quads across a view of the given size, hidden.</summary>
     public void Build(float viewWidth, float viewHeight)
     {
-        float laneWidth = viewWidth / quads.Length;
-        for (int lane = 0; lane < quads.Length; lane++)
+        float laneWidth = viewWidth / LANES;
+        var lanes = new SpriteRenderer[LANES];
+        for (int lane = 0; lane < LANES; lane++)
         {
             var at = new Vector3(laneWidth * (lane + 0.5f) - viewWidth / 2, 0, 2);
-            quads[lane] = Quad.Create("Wrong lane " + (lane + 1), transform, at, new Vector2(laneWidth, viewHeight), Palette.Danger, -5);
-            quads[lane].gameObject.SetActive(false);
+            lanes[lane] = Quad.Create("Wrong lane " + (lane + 1), transform, at, new Vector2(laneWidth, viewHeight), Palette.Danger, -5);
+            lanes[lane].gameObject.SetActive(false);
         }
+        quads = new FadingQuads(lanes, Palette.Danger, ALPHA, DURATION);
     }
 
-    public bool Showing(int lane) => quads[lane].gameObject.activeSelf;
+    public bool Showing(int lane) => quads.Showing(lane);
 
-    public void Flash(int lane, float hold = 0)
-    {
-        left[lane] = hold + DURATION;
-        quads[lane].gameObject.SetActive(true);
-        quads[lane].color = Palette.Danger.WithAlpha(ALPHA);
-    }
+    public void Flash(int lane, float hold = 0) => quads.Show(lane, hold);
 
-    protected internal override void Update()
-    {
-        for (int lane = 0; lane < quads.Length; lane++)
-        {
-            if (left[lane] <= 0) continue;
-            left[lane] -= Time.deltaTime;
-            if (left[lane] <= 0) quads[lane].gameObject.SetActive(false);
-            else quads[lane].color = Palette.Danger.WithAlpha(ALPHA * MathF.Min(1, left[lane] / DURATION));
-        }
-    }
+    protected internal override void Update() => quads.Step(Time.deltaTime);
 }
