@@ -24,6 +24,19 @@ public static class MidiFiles
         return info.Exists && info.IsRegularFile;
     }
 
+    /// <summary>When the file was last written; the earliest time when that cannot be told.</summary>
+    public static DateTime LastWritten(string path)
+    {
+        try
+        {
+            return File.GetLastWriteTimeUtc(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return DateTime.MinValue;
+        }
+    }
+
     /// <summary>
     /// The bytes of a MIDI file. Throws <see cref="FileNotFoundException"/> when nothing is there, and
     /// <see cref="SongConversionException"/> when it is not a regular file, its header is not a MIDI file's or

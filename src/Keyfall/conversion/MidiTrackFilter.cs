@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using NAudio.Midi;
 
 namespace Keyfall;
@@ -9,11 +10,13 @@ namespace Keyfall;
 /// so a file it would refuse is refused here, with its words; what is dropped never becomes an object, so the
 /// reader's memory follows the number of notes, not the size of the file. System exclusive events, which the
 /// reader cannot frame, are framed here by their length as the standard says (F0 or F7, a length, the bytes).
+/// Of the events dropped, it notes what a player picks a track by: each track's name and the first program of each channel.
 /// </summary>
 internal sealed class MidiTrackFilter
 {
     const byte META = 0xFF, SYSEX = 0xF0, ESCAPE = 0xF7, TIMING_CLOCK = 0xF8;
     const byte META_TEMPO = 0x51, META_END_OF_TRACK = 0x2F;
+    const int MAX_NAME_LENGTH = 60;
     const int MAX_DELTA = 0x0FFFFFFF;
     // The reader pairs each note-off by searching the notes still sounding in its track: this many at once
     // (every key of every channel) keeps that search short.
@@ -34,6 +37,11 @@ internal sealed class MidiTrackFilter
     readonly int[] sounding = new int[16 * 128];
     int soundingCount;
 
+    /// <summary>Each track's name, none for a track without one.</summary>
+    public readonly List<string?> trackNames = new();
+    /// <summary>Each track's first program of each channel (index 0 for channel 1), -1 where none is set.</summary>
+    public readonly List<int[]> programs = new();
+
     public MidiTrackFilter(byte[] bytes, MemoryStream output)
     {
         this.bytes = bytes;
@@ -51,6 +59,8 @@ internal sealed class MidiTrackFilter
         runningStatus = null;
         Array.Clear(sounding);
         soundingCount = 0;
+        trackNames.Add(null);
+        programs.Add(Enumerable.Repeat(-1, 16).ToArray());
 
         long chunkStart = output.Position;
         output.Write("MTrk\0\0\0\0"u8);
@@ -97,6 +107,13 @@ internal sealed class MidiTrackFilter
                 // Only the tempo in force at the next note counts, so one of a run of tempo changes is kept.
                 pendingTempo = tempo.MicrosecondsPerQuarterNote;
                 break;
+            case PatchChangeEvent patch:
+                int[] channels = programs[track];
+                if (channels[patch.Channel - 1] < 0) channels[patch.Channel - 1] = patch.Patch;
+                break;
+            case TextEvent name when name.MetaEventType == MetaEventType.SequenceTrackName:
+                trackNames[track] ??= TrackName(name.Data);
+                break;
             case MetaEvent meta when meta.MetaEventType == MetaEventType.EndTrack:
                 if (next < end) throw Utils.Unreadable("a track goes on after its end");
                 EndTrack();
@@ -131,6 +148,27 @@ internal sealed class MidiTrackFilter
             return;
         }
         if (eventEnd > end) throw EventPastTrackEnd();
+    }
+
+    /// <summary>A track name as a player reads it: UTF-8 where the bytes are, else Latin-1, without control characters, cut to a length that fits a line.</summary>
+    static string? TrackName(byte[] data)
+    {
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(data);
+        }
+        catch (DecoderFallbackException)
+        {
+            text = Encoding.Latin1.GetString(data);
+        }
+        text = new string(text.Where(c => !char.IsControl(c)).ToArray()).Trim();
+        if (text.Length > MAX_NAME_LENGTH)
+        {
+            int cut = char.IsHighSurrogate(text[MAX_NAME_LENGTH - 1]) ? MAX_NAME_LENGTH - 1 : MAX_NAME_LENGTH;
+            text = text[..cut].TrimEnd() + "…";
+        }
+        return text.Length == 0 ? null : text;
     }
 
     // A channel event's status byte and its data bytes.

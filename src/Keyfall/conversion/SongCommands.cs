@@ -14,16 +14,18 @@ public static class SongCommands
     const int EXIT_OK = 0;
     const int EXIT_FAILED = 1;
     const int EXIT_USAGE = 2;
-    const float DEFAULT_MIN_LENGTH = 0.15f;
     const float DEFAULT_TIME_PER_TILE = 0.2f;
 
     const string HELP = """
         Song tools:
           convert IN.mid [--out OUT.json] [--two-track] [--time-per-tile T] [--min-length S]
+                         [--tiles-from TRACK] [--difficulty easy|normal|hard]
                          [--name N] [--author A] [--store-id ID]
               Converts a MIDI file into a tile-data file.
-              By default every track is played back and the tiles are built from its notes, one tile
-              time being the shortest note of at least S seconds (--min-length, default 0.15).
+              By default every track is played back and the tiles are built from the notes of
+              every track, or of track TRACK alone (--tiles-from, counting from 0); one tile time
+              is the shortest of those notes that lasts at least S seconds. S is 0.25 for easy,
+              0.15 for normal (the default) and 0.1 for hard; --min-length S sets it directly.
               With --two-track, track 0 is played back and track 1 holds the tiles; the requested
               tile time T (--time-per-tile, default 0.2) becomes T x 60000 / (tempo x ticks per
               quarter note) seconds.
@@ -49,7 +51,7 @@ public static class SongCommands
                     stdout.WriteLine(HELP);
                     return EXIT_OK;
                 case "convert":
-                    return Convert(new Arguments(args, ["--two-track"], ["--out", "--time-per-tile", "--min-length", "--name", "--author", "--store-id"]), stdout);
+                    return Convert(new Arguments(args, ["--two-track"], ["--out", "--time-per-tile", "--min-length", "--tiles-from", "--difficulty", "--name", "--author", "--store-id"]), stdout);
                 case "fix":
                     var fixArguments = new Arguments(args, ["--full"], []);
                     return Rewrite(fixArguments, stdout, data => Utils.FixSongTileData(data, fixArguments.Has("--full")));
@@ -75,7 +77,8 @@ public static class SongCommands
     {
         string input = arguments.File;
         bool twoTrack = arguments.Has("--two-track");
-        if (twoTrack && arguments.Value("--min-length") != null) throw new UsageException("--min-length is for the automatic conversion only.");
+        foreach (string option in new[] { "--min-length", "--tiles-from", "--difficulty" })
+            if (twoTrack && arguments.Value(option) != null) throw new UsageException($"{option} is for the automatic conversion only.");
         if (!twoTrack && arguments.Value("--time-per-tile") != null) throw new UsageException("--time-per-tile needs --two-track.");
         string output = arguments.Value("--out") ?? Path.ChangeExtension(input, ".json");
         string storeID = arguments.Value("--store-id") ?? Path.GetFileNameWithoutExtension(output);
@@ -94,8 +97,9 @@ public static class SongCommands
         }
         else
         {
+            var choice = new TileChoice(arguments.TrackIndex("--tiles-from"), arguments.DifficultyOf("--difficulty"));
             data = new SongTileData(name, author, storeID, 0, 1);
-            Utils.MidiToSongTileDataAuto(bytes, data, arguments.PositiveNumber("--min-length", DEFAULT_MIN_LENGTH));
+            Utils.MidiToSongTileDataAuto(bytes, data, arguments.PositiveNumber("--min-length", choice.MinLength()), choice.TilesFrom);
         }
         FileStore.WriteAllText(output, Utils.SongTileDataToJson(data));
         stdout.WriteLine(Summary(output, data));
@@ -121,7 +125,7 @@ public static class SongCommands
     }
 
     static string Summary(string file, SongTileData data) => string.Create(CultureInfo.InvariantCulture,
-        $"Wrote {file}: {data.playTrack.notes.Count} played-back notes, {data.tileTrack.notes.Count} tiles, tile time {data.timePerTile} s");
+        $"Wrote {file}: {data.playTrack.notes.Count} played-back notes, {data.tileTrack.notes.Count} tiles ({Utils.TilesPerSecond(data):0.00} a second), tile time {data.timePerTile} s");
 
     static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
@@ -172,6 +176,23 @@ public static class SongCommands
             if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value) || value <= 0)
                 throw new UsageException($"{option} needs a number greater than 0, not \"{text}\".");
             return value;
+        }
+
+        /// <summary>A track's place in the file, from 0; every track when the option is not given.</summary>
+        public int TrackIndex(string option)
+        {
+            string? text = Value(option);
+            if (text == null) return Utils.ALL_TRACKS;
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
+                throw new UsageException($"{option} needs a track number from 0, not \"{text}\".");
+            return value;
+        }
+
+        public Difficulty DifficultyOf(string option)
+        {
+            string? text = Value(option);
+            if (text == null) return TileChoice.Default.Difficulty;
+            return TileChoice.ParseDifficulty(text) ?? throw new UsageException($"{option} needs easy, normal or hard, not \"{text}\".");
         }
     }
 }

@@ -9,6 +9,8 @@ public static partial class Utils
     const string NO_NOTES_MESSAGE = "This MIDI file has no notes to play";
     // A Standard MIDI File without a Set Tempo event plays at 120 quarter notes per minute.
     const float DEFAULT_MIDI_TEMPO = 120f;
+    /// <summary>The automatic conversion's tiles come from the notes of every track.</summary>
+    public const int ALL_TRACKS = -1;
 
     /// <summary>
     /// Two-track conversion: track 0 of the file becomes <c>playTrack</c>, track 1 <c>tileTrack</c>, every Note On
@@ -32,32 +34,48 @@ public static partial class Utils
     }
 
     /// <summary>
-    /// Automatic conversion: the notes of every track, sorted by time, become <c>playTrack</c>; the tile time is
-    /// the shortest note length of at least <paramref name="minLength"/> seconds; the tiles are then built from the
-    /// playback notes. Throws <see cref="SongConversionException"/> when the file cannot be read or has no note
-    /// that long (the record then holds the sorted playback notes and no tiles).
+    /// Automatic conversion: the notes of every track, sorted by time, become <c>playTrack</c>; the tiles are built
+    /// from the notes of the track <paramref name="tilesFrom"/> (every track when it is <see cref="ALL_TRACKS"/>), the
+    /// tile time being the shortest of their lengths that is at least <paramref name="minLength"/> seconds. Throws
+    /// <see cref="SongConversionException"/> when the file cannot be read, has no such track, or the notes the tiles
+    /// come from have none that long (the record then holds the sorted playback notes and no tiles).
     /// </summary>
-    public static void MidiToSongTileDataAuto(byte[] bytes, SongTileData songTileData, float minLength)
+    public static void MidiToSongTileDataAuto(byte[] bytes, SongTileData songTileData, float minLength, int tilesFrom = ALL_TRACKS)
     {
         if (!(minLength > 0)) throw new ArgumentOutOfRangeException(nameof(minLength), minLength, "The minimum length must be greater than 0.");
-        MidiFile midi = ReadMidiFile(bytes);
+        MidiToSongTileDataAuto(ReadMidiFile(bytes), songTileData, minLength, tilesFrom);
+    }
+
+    /// <summary>The automatic conversion of a file read already; it only reads <paramref name="midi"/>, so several may run on one file at once.</summary>
+    internal static void MidiToSongTileDataAuto(MidiFile midi, SongTileData songTileData, float minLength, int tilesFrom)
+    {
+        if (tilesFrom != ALL_TRACKS && (tilesFrom < 0 || tilesFrom >= midi.Tracks))
+            throw new SongConversionException(string.Create(CultureInfo.InvariantCulture, $"The file has no track {tilesFrom}: its tracks are 0 to {midi.Tracks - 1}"));
         songTileData.deltaTicksPerQuarterNote = midi.DeltaTicksPerQuarterNote;
         UseDefaultTempoWhenUnset(songTileData);
+        List<Note> notes = songTileData.playTrack.notes;
+        List<Note> tileSource = notes;
         for (int track = 0; track < midi.Tracks; track++)
-            ReadTrackNotes(midi, track, songTileData, songTileData.playTrack.notes, pairedOnly: true);
-        songTileData.playTrack.notes = songTileData.playTrack.notes.OrderBy(note => note.time).ToList();
+        {
+            int first = notes.Count;
+            ReadTrackNotes(midi, track, songTileData, notes, pairedOnly: true);
+            if (track == tilesFrom) tileSource = notes.GetRange(first, notes.Count - first);
+        }
+        songTileData.playTrack.notes = notes.OrderBy(note => note.time).ToList();
+        // A tempo change can time a later note of a track before an earlier one, so a chosen track is sorted too.
+        tileSource = tilesFrom == ALL_TRACKS ? songTileData.playTrack.notes : tileSource.OrderBy(note => note.time).ToList();
 
         float tileTime = float.PositiveInfinity;
-        foreach (Note note in songTileData.playTrack.notes)
+        foreach (Note note in tileSource)
             if (note.length >= minLength && note.length < tileTime) tileTime = note.length;
         if (float.IsPositiveInfinity(tileTime))
         {
-            if (songTileData.playTrack.notes.Count == 0) throw new SongConversionException(NO_NOTES_MESSAGE);
-            throw new SongConversionException(
-                $"{NO_NOTES_MESSAGE}: every note is shorter than {minLength.ToString(CultureInfo.InvariantCulture)} seconds");
+            string what = tilesFrom == ALL_TRACKS ? NO_NOTES_MESSAGE : string.Create(CultureInfo.InvariantCulture, $"{NO_NOTES_MESSAGE} in track {tilesFrom}");
+            if (tileSource.Count == 0) throw new SongConversionException(what);
+            throw new SongConversionException($"{what}: every note is shorter than {minLength.ToString(CultureInfo.InvariantCulture)} seconds");
         }
         songTileData.timePerTile = tileTime;
-        FixSongTileData(songTileData, fixFull: true);
+        BuildTiles(songTileData, tileSource);
     }
 
     static void UseDefaultTempoWhenUnset(SongTileData songTileData)

@@ -18,11 +18,21 @@ public static partial class Utils
     /// and, in them, only the events a conversion reads; chunks of unknown types, which readers must skip, are
     /// left out. Every length is checked against the bytes that are there before anything is allocated for it.
     /// </summary>
-    static MidiFile ReadMidiFile(byte[] bytes)
+    static MidiFile ReadMidiFile(byte[] bytes) => ReadMidiFile(bytes, out _);
+
+    /// <summary>A MIDI file read once, with its tracks described, for conversions with any choice of tiles. Throws <see cref="SongConversionException"/> when it cannot be read.</summary>
+    public static MidiSource ReadMidiSource(byte[] bytes)
+    {
+        MidiFile midi = ReadMidiFile(bytes, out MidiTrackFilter filter);
+        return new MidiSource(midi, filter.trackNames, filter.programs);
+    }
+
+    static MidiFile ReadMidiFile(byte[] bytes, out MidiTrackFilter filter)
     {
         try
         {
-            return new MidiFile(new MemoryStream(KeepMidiChunks(bytes), writable: false), strictChecking: true);
+            byte[] kept = KeepMidiChunks(bytes, out filter);
+            return new MidiFile(new MemoryStream(kept, writable: false), strictChecking: true);
         }
         catch (Exception e) when (e is not (SongConversionException or OutOfMemoryException))
         {
@@ -51,13 +61,13 @@ public static partial class Utils
     }
 
     /// <summary>The header chunk and the track chunks it announces, without any other chunk, their events filtered.</summary>
-    static byte[] KeepMidiChunks(byte[] bytes)
+    static byte[] KeepMidiChunks(byte[] bytes, out MidiTrackFilter filter)
     {
         int trackCount = CheckMidiHeader(bytes);
         CheckMidiSize(bytes.Length);
         var output = new MemoryStream();
         output.Write(bytes, 0, MIDI_HEADER_CHUNK_SIZE);
-        var filter = new MidiTrackFilter(bytes, output);
+        filter = new MidiTrackFilter(bytes, output);
         int position = MIDI_HEADER_CHUNK_SIZE;
         int tracksFound = 0;
         while (tracksFound < trackCount)

@@ -7,10 +7,13 @@ public static partial class Utils
     /// the next instant. The source is the tile track, or the playback track when <paramref name="fixFull"/> is set;
     /// the tiles are the source notes themselves, so after a full repair both tracks share them.
     /// </summary>
-    public static void FixSongTileData(SongTileData songTileData, bool fixFull)
+    public static void FixSongTileData(SongTileData songTileData, bool fixFull) =>
+        BuildTiles(songTileData, fixFull ? songTileData.playTrack.notes : songTileData.tileTrack.notes);
+
+    /// <summary>Sets the tile track to the tiles of <paramref name="source"/>, at most one an instant, each fitting before the next instant.</summary>
+    static void BuildTiles(SongTileData songTileData, List<Note> source)
     {
         float tileTime = songTileData.timePerTile;
-        List<Note> source = fixFull ? songTileData.playTrack.notes : songTileData.tileTrack.notes;
         List<List<Note>> groups = GroupByTime(source);
 
         // A note exactly one tile long stands for its whole instant.
@@ -35,6 +38,18 @@ public static partial class Utils
             tiles.Add(pick);
         }
         songTileData.tileTrack.notes = tiles;
+    }
+
+    /// <summary>
+    /// The pace of a song's tiles: how many there are a second, from the start of the first tile to the end of the
+    /// last; 0 without tiles.
+    /// </summary>
+    public static float TilesPerSecond(SongTileData songTileData)
+    {
+        List<Note> tiles = songTileData.tileTrack.notes;
+        if (tiles.Count == 0) return 0;
+        float span = tiles[^1].time + tiles[^1].length - tiles[0].time;
+        return span > 0 ? tiles.Count / span : 0;
     }
 
     /// <summary>

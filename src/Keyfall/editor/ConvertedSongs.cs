@@ -6,13 +6,12 @@ using Keyfall.Platform;
 namespace Keyfall;
 
 /// <summary>
-/// Tile data ready to play: the player's MIDI files, each converted once and kept in a cache in the data
-/// directory, and the catalogue songs, whose tile data is packaged.
+/// Tile data ready to play: the player's MIDI files, each converted once for each choice of tiles and kept in a
+/// cache in the data directory until the file changes, and the catalogue songs, whose tile data is packaged.
 /// </summary>
 public static class ConvertedSongs
 {
-    /// <summary>The shortest note, in seconds, that a device MIDI file's tile time is taken from.</summary>
-    public const float MIN_NOTE_LENGTH = 0.15f;
+    const char CHOICE_SEPARATOR = '_';
     const uint FNV_OFFSET_BASIS = 2166136261, FNV_PRIME = 16777619;
     // The names a packaged tile-data file may have after its resource path.
     static readonly string[] SongFileExtensions = [".json", ".bytes", ".txt", ""];
@@ -29,20 +28,37 @@ public static class ConvertedSongs
         return unchecked((int)hash);
     }
 
-    /// <summary>Where the converted tile data of a device MIDI file is kept: in the data directory, named by the decimal hash of its path.</summary>
-    public static string CachePath(string filePath) =>
-        Path.Combine(Application.persistentDataPath, PathHash(filePath).ToString(CultureInfo.InvariantCulture));
+    /// <summary>
+    /// Where the tile data of a device MIDI file converted with a choice of tiles is kept: in the data directory,
+    /// named by the decimal hash of its path, followed by the choice for any but the default one (so the caches
+    /// written before there was a choice are still found).
+    /// </summary>
+    public static string CachePath(string filePath, TileChoice choice)
+    {
+        string name = PathHash(filePath).ToString(CultureInfo.InvariantCulture);
+        if (choice != TileChoice.Default) name += CHOICE_SEPARATOR + choice.Key;
+        return Path.Combine(Application.persistentDataPath, name);
+    }
 
     /// <summary>
-    /// The tile data of a device MIDI file: its cached conversion when there is a usable one, otherwise the
-    /// file converted now, and written to the cache when it can be played. It touches no engine state, so it
-    /// may run on a worker thread. Why the cache was not used, and a cache that cannot be written, come back
-    /// as a message for the log. Throws <see cref="SongConversionException"/> when the file is gone or cannot be converted.
+    /// The tile data of a device MIDI file with a choice of tiles: its cached conversion when there is a usable one
+    /// no older than the file, otherwise the file converted now, and written to <paramref name="cachePath"/> when it
+    /// can be played. A file changed since its conversions were kept has them all removed. It touches no engine
+    /// state, so it may run on a worker thread. Why the cache was not used, and a cache that cannot be written, come
+    /// back as a message for the log. Throws <see cref="SongConversionException"/> when the file is gone or cannot be converted.
     /// </summary>
-    public static (SongTileData song, bool converted, string? problem) Load(string filePath, string? title, string cachePath)
+    public static (SongTileData song, bool converted, string? problem) Load(string filePath, string? title, string cachePath, TileChoice choice)
     {
-        SongTileData? cached = ReadCache(filePath, cachePath, out string? problem);
-        if (cached != null) return (cached, false, null);
+        string? problem;
+        if (ChangedSinceConverted(filePath, cachePath))
+        {
+            problem = ForgetConversions(filePath, cachePath);
+        }
+        else
+        {
+            SongTileData? cached = ReadCache(filePath, cachePath, out problem);
+            if (cached != null) return (cached, false, null);
+        }
         if (problem != null) problem += "; converting again";
         byte[] bytes;
         try
@@ -58,7 +74,7 @@ public static class ConvertedSongs
             throw Utils.Unreadable(e.Message, e);
         }
         var song = new SongTileData { name = title };
-        Utils.MidiToSongTileDataAuto(bytes, song, MIN_NOTE_LENGTH);
+        Utils.MidiToSongTileDataAuto(bytes, song, choice.MinLength(), choice.TilesFrom);
         // The path goes with the conversion, so a cache of another file with the same hash is told apart.
         song.storeID = filePath;
         // A conversion with nothing to play is refused each time; kept, it would only be set aside again.
@@ -72,6 +88,35 @@ public static class ConvertedSongs
             problem = $"The conversion of {filePath} cannot be kept in {cachePath}: {e.Message}";
         }
         return (song, true, problem);
+    }
+
+    static bool ChangedSinceConverted(string filePath, string cachePath) =>
+        File.Exists(cachePath) && File.Exists(filePath) && MidiFiles.LastWritten(filePath) > MidiFiles.LastWritten(cachePath);
+
+    /// <summary>Removes every kept conversion of a file that has changed since; says so for the log.</summary>
+    static string ForgetConversions(string filePath, string cachePath)
+    {
+        string folder = Path.GetDirectoryName(cachePath)!;
+        string name = PathHash(filePath).ToString(CultureInfo.InvariantCulture);
+        var removed = new List<string>();
+        foreach (string cache in Directory.EnumerateFiles(folder, name + "*"))
+        {
+            string cacheName = Path.GetFileName(cache);
+            // Another file's hash may start with the same digits, and a damaged cache set aside is kept for a look.
+            bool ofThisFile = cacheName == name
+                || (cacheName.StartsWith(name + CHOICE_SEPARATOR, StringComparison.Ordinal) && !cacheName.Contains(FileStore.CORRUPT_SUFFIX, StringComparison.Ordinal));
+            if (!ofThisFile) continue;
+            try
+            {
+                File.Delete(cache);
+                removed.Add(cacheName);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left in place, it is older than the file and is converted again when it is chosen.
+            }
+        }
+        return $"{filePath} has changed since it was converted; removed its conversions {string.Join(", ", removed)} and converting again";
     }
 
     /// <summary>
@@ -105,13 +150,13 @@ public static class ConvertedSongs
     }
 
     /// <summary>
-    /// Whether a song has tile data to play: for a device MIDI file, a cached conversion; for a
-    /// catalogue song, its packaged tile-data file.
+    /// Whether a song has tile data to play: for a device MIDI file, a cached conversion with the choice of tiles
+    /// remembered for it; for a catalogue song, its packaged tile-data file.
     /// </summary>
     public static bool IsConverted(SongData song)
     {
         if (string.IsNullOrEmpty(song.storeID)) return false;
-        if (song.externalSong) return File.Exists(CachePath(song.storeID));
+        if (song.externalSong) return File.Exists(CachePath(song.storeID, TileChoices.Remembered(song.storeID)));
         return FileStore.IsSafeFileName(song.storeID)
             && Resources.FindFile(GameConstanst.SONG_PATH_RESOURCE + song.storeID, SongFileExtensions) != null;
     }

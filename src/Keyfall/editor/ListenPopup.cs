@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
@@ -7,8 +8,10 @@ namespace Keyfall;
 
 /// <summary>
 /// The listen popup ("Listen", data: a song): plays the first 30 seconds of the song while it is
-/// open, says whether the song has been converted, and offers to play it. In developer mode it also
-/// opens the song in the editor and repairs or fits its saved copy.
+/// open, says whether the song has been converted, and offers to play it. For a MIDI file of the
+/// player's it offers instead the choice of its tiles: the track they come from and the difficulty,
+/// with what the choice gives, worked out on a worker thread, and another choice when it gives no tiles.
+/// In developer mode it also opens the song in the editor and repairs or fits its saved copy.
 /// </summary>
 public class ListenPopup : Controller
 {
@@ -17,7 +20,6 @@ public class ListenPopup : Controller
     public const string SONG_EDITOR = "SongEditor";
     public const string NOT_OWNED_TOAST = "Not owned";
     public const string NO_TILE_DATA_TOAST = "This song cannot be played yet";
-    const float PANEL_HEIGHT = 760f, ADMIN_HEIGHT = 300f;
 
     public Text songText = null!;
     public GameObject adminPanel = null!;
@@ -26,10 +28,22 @@ public class ListenPopup : Controller
     public Text statusText = null!;
     Image statusBadge = null!;
     RectTransform panel = null!;
+    ListenLayout layout = null!;
+
+    /// <summary>What the choices give the MIDI file shown; kept while the file is unchanged.</summary>
+    public TileCounts? counts;
+    /// <summary>The choice of tiles shown for the MIDI file.</summary>
+    public TileChoice choice;
+    /// <summary>The choices of the track the tiles come from: every track first, then each track with notes, drum tracks last.</summary>
+    public readonly List<int> trackChoices = new();
+    /// <summary>The nearest choice that gives tiles, offered when the one shown gives none.</summary>
+    public TileChoice? alternative;
+    // Everything the choice shows is known, so nothing is left to look at each frame.
+    bool choiceSettled;
 
     protected internal override void Awake()
     {
-        var layout = new ListenLayout(content.transform);
+        layout = new ListenLayout(content.transform);
         (panel, songText, authorText, statusText, statusBadge) = (layout.panel, layout.song, layout.author, layout.status, layout.statusBadge);
         adminPanel = layout.developerTools;
         layout.closeCross.onClick += Close;
@@ -38,14 +52,38 @@ public class ListenPopup : Controller
         layout.fix.onClick += Fix;
         layout.fixFull.onClick += FixFull;
         layout.fit.onClick += Fit;
+        layout.previousTrack.onClick += () => StepTrack(-1);
+        layout.nextTrack.onClick += () => StepTrack(1);
+        for (int i = 0; i < layout.difficulties.Count; i++)
+        {
+            var difficulty = (Difficulty)i;
+            layout.difficulties[i].onValueChanged += on =>
+            {
+                if (on) Choose(choice with { Difficulty = difficulty });
+            };
+        }
+        layout.alternative.onClick += () =>
+        {
+            if (alternative is { } other) Choose(other);
+        };
     }
 
-    /// <summary>Shows the developer tools in developer mode; with a song, starts its preview and shows it.</summary>
+    /// <summary>
+    /// Shows the developer tools in developer mode; with a song, starts its preview and shows it, and for a MIDI
+    /// file of the player's the choice of its tiles remembered for it.
+    /// </summary>
     public override void OnSet(object? data)
     {
         adminPanel.SetActive(GameManager.Instance.IsAdmin);
-        panel.sizeDelta = new Vector2(ListenLayout.PANEL_WIDTH, PANEL_HEIGHT + (adminPanel.activeSelf ? ADMIN_HEIGHT : 0));
-        if (data is not SongData song) return;
+        if (data is SongData song) Show(song);
+        bool choosing = layout.choices.activeSelf;
+        float playTop = choosing ? ListenLayout.PLAY_TOP_WITH_CHOICES : ListenLayout.PLAY_TOP;
+        layout.PlacePlay(playTop);
+        panel.sizeDelta = new Vector2(ListenLayout.PANEL_WIDTH, ListenLayout.PanelHeight(playTop, adminPanel.activeSelf));
+    }
+
+    void Show(SongData song)
+    {
         // Opened again for another song while open: one preview at a time.
         SongPlayer.Instance.StopSong(PREVIEW_TAG);
         songData = song;
@@ -53,12 +91,139 @@ public class ListenPopup : Controller
         if (!song.externalSong) SongPlayer.Instance.PlaySong(song.storeID ?? "", PREVIEW_TAG);
         songText.text = song.name ?? "";
         authorText.text = song.author ?? "";
-        bool converted = ConvertedSongs.IsConverted(song);
+        bool choosing = song.externalSong && !string.IsNullOrEmpty(song.storeID);
+        layout.choices.SetActive(choosing);
+        layout.preview.SetActive(!choosing);
+        if (choosing)
+        {
+            string path = song.storeID!;
+            if (counts == null || !counts.IsCurrent(path)) counts = new TileCounts(path);
+            choice = TileChoices.Remembered(path);
+            trackChoices.Clear();
+            ShowChoice();
+        }
+        ShowStatus();
+    }
+
+    void ShowStatus()
+    {
+        bool converted = songData != null && ConvertedSongs.IsConverted(songData);
         statusText.text = converted
             ? Localization.Instance.Get("converted", "Converted")
             : Localization.Instance.Get("not_converted", "Not converted yet");
         statusBadge.color = converted ? Palette.Converted : Palette.PanelRaised;
     }
+
+    /// <summary>What the worker thread has worked out since the last frame is shown.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (layout.choices.activeSelf && !choiceSettled) ShowChoice();
+    }
+
+    /// <summary>The choice becomes the file's, remembered for its next plays, and is shown with what it gives.</summary>
+    public void Choose(TileChoice chosen)
+    {
+        if (songData?.storeID is not { } path || counts == null) return;
+        choice = chosen;
+        TileChoices.Remember(path, choice);
+        ShowChoice();
+        ShowStatus();
+    }
+
+    /// <summary>Steps to the previous or the next track the tiles may come from, round the list.</summary>
+    void StepTrack(int step)
+    {
+        if (trackChoices.Count < 2) return;
+        int at = Math.Max(0, trackChoices.IndexOf(choice.TilesFrom));
+        int next = (at + step + trackChoices.Count) % trackChoices.Count;
+        Choose(choice with { TilesFrom = trackChoices[next] });
+    }
+
+    void ShowChoice()
+    {
+        var midi = counts!.Source;
+        if (midi != null && trackChoices.Count == 0) ListTrackChoices(midi);
+        for (int i = 0; i < layout.difficulties.Count; i++)
+            layout.difficulties[i].SetIsOnWithoutNotify(i == (int)choice.Difficulty);
+        layout.previousTrack.interactable = layout.nextTrack.interactable = trackChoices.Count > 1;
+
+        MidiTrack? track = midi?.tracks.Find(t => t.index == choice.TilesFrom);
+        layout.trackTitle.text = choice.AllTracks || track != null ? TrackNames.Title(track) : TrackNames.Number(choice.TilesFrom);
+        layout.trackDetails.text = track != null ? TrackNames.Details(track)
+            : choice.AllTracks && midi != null ? TrackNames.Notes(midi.tracks.Sum(t => t.notes)) : "";
+
+        alternative = null;
+        choiceSettled = counts.Unreadable;
+        if (counts.Unreadable)
+        {
+            layout.summary.text = Localization.Instance.Get("midi_unreadable", MySongScene.UNREADABLE_TOAST);
+        }
+        else if (counts.Count(choice) is not { } count)
+        {
+            layout.summary.text = Localization.Instance.Get("tiles_counting", "Counting the tiles…");
+        }
+        else if (count.Tiles > 0)
+        {
+            layout.summary.text = Summary(count);
+            choiceSettled = true;
+        }
+        else
+        {
+            layout.summary.text = Localization.Instance.Get("tiles_none", "No tiles with this choice");
+            choiceSettled = FindAlternative(out alternative);
+        }
+        layout.alternative.gameObject.SetActive(alternative != null);
+        if (alternative is { } other)
+            layout.alternative.label!.text = string.Format(CultureInfo.InvariantCulture,
+                Localization.Instance.Get("tiles_use", "Use {0}: {1}"), Describe(other), Summary(counts.Count(other)!.Value));
+    }
+
+    /// <summary>
+    /// Every track first, then the file's tracks with notes in file order, drum tracks last. A remembered track
+    /// the file no longer has notes in gives way to every track, and is forgotten.
+    /// </summary>
+    void ListTrackChoices(MidiSource midi)
+    {
+        trackChoices.Add(Utils.ALL_TRACKS);
+        trackChoices.AddRange(midi.tracks.Where(t => !t.drums).Select(t => t.index));
+        trackChoices.AddRange(midi.tracks.Where(t => t.drums).Select(t => t.index));
+        if (trackChoices.Contains(choice.TilesFrom)) return;
+        choice = choice with { TilesFrom = Utils.ALL_TRACKS };
+        TileChoices.Remember(counts!.filePath, choice);
+    }
+
+    /// <summary>
+    /// The nearest choice that gives tiles, once it is known: the other difficulties of the same track, the easier
+    /// ones first, then every track at each difficulty in the same order. False while some are still being worked out.
+    /// </summary>
+    bool FindAlternative(out TileChoice? found)
+    {
+        found = null;
+        var order = Enum.GetValues<Difficulty>()
+            .OrderBy(d => Math.Abs(d - choice.Difficulty))
+            .ThenBy(d => d)
+            .ToList();
+        var candidates = order.Select(d => choice with { Difficulty = d }).ToList();
+        if (!choice.AllTracks) candidates.AddRange(order.Select(d => new TileChoice(Utils.ALL_TRACKS, d)));
+        foreach (var candidate in candidates)
+        {
+            if (candidate == choice) continue;
+            if (counts!.Count(candidate) is not { } count) return false;
+            if (count.Tiles == 0) continue;
+            found = candidate;
+            return true;
+        }
+        return true;
+    }
+
+    string Describe(TileChoice other)
+    {
+        var track = counts!.Source?.tracks.Find(t => t.index == other.TilesFrom);
+        return TrackNames.Title(track) + ", " + TrackNames.Difficulty(other.Difficulty);
+    }
+
+    static string Summary(TileCount count) => string.Format(CultureInfo.InvariantCulture,
+        Localization.Instance.Get("tiles_summary", "{0} tiles · {1:0.0} a second"), count.Tiles.ToString("N0", CultureInfo.InvariantCulture), count.PerSecond);
 
     public override void OnHide() => SongPlayer.Instance.StopSong(PREVIEW_TAG);
 

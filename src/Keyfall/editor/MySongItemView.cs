@@ -1,12 +1,14 @@
 using System.Numerics;
 using Keyfall.Platform;
+using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
 /// <summary>
 /// One row of the player's MIDI files: the title, the folder it lies in, whether it has been
-/// converted already, and a play button that plays the file.
+/// converted already, a listen button that opens the choice of its tiles, and a play button
+/// that plays the file with the choice made.
 /// </summary>
 public class MySongItemView : Component
 {
@@ -15,6 +17,7 @@ public class MySongItemView : Component
     public Text folderText = null!;
     public Text statusText = null!;
     public Image statusBadge = null!;
+    public Button listenButton = null!;
     public Button playButton = null!;
     SongData? model;
 
@@ -35,21 +38,26 @@ public class MySongItemView : Component
         var view = row.gameObject.AddComponent<MySongItemView>();
 
         view.nameText = Text.Create(row.transform, "Name", "", 46, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-        view.nameText.rectTransform.TopBand(14, 64, 32, 250);
+        view.nameText.rectTransform.TopBand(14, 64, 32, 320);
         view.nameText.shrinkToFit = true;
 
         view.folderText = Text.Create(row.transform, "Folder", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
-        view.folderText.rectTransform.TopBand(84, 40, 32, 520);
+        view.folderText.rectTransform.TopBand(84, 40, 32, 560);
         view.folderText.shrinkToFit = true;
 
         view.statusBadge = Image.Create(row.transform, "Status", Palette.PanelRaised, 18);
-        view.statusBadge.rectTransform.Place(RectTransform.BottomRight, new Vector2(-248, 16), new Vector2(250, 48));
+        view.statusBadge.rectTransform.Place(RectTransform.BottomRight, new Vector2(-292, 16), new Vector2(250, 48));
         view.statusText = Text.Create(view.statusBadge.transform, "Label", "", 28, Palette.Text);
         view.statusText.rectTransform.Stretch(10, 0, 10, 0);
         view.statusText.shrinkToFit = true;
 
+        view.listenButton = Widgets.IconButton(row.transform, "Listen", Palette.PanelRaised, 42);
+        view.listenButton.rectTransform.Place(RectTransform.Right, new Vector2(-196, 0), new Vector2(84, 84));
+        Widgets.TriangleIcon(view.listenButton.transform, "Triangle", 40, Palette.Text).rectTransform.anchoredPosition = new Vector2(4, 0);
+        view.listenButton.onClick += view.OnListenClicked;
+
         view.playButton = Button.Create(row.transform, "Play", "Play", Palette.Primary, 40, 22);
-        view.playButton.rectTransform.Place(RectTransform.Right, new Vector2(-24, 0), new Vector2(200, 96));
+        view.playButton.rectTransform.Place(RectTransform.Right, new Vector2(-24, 0), new Vector2(160, 96));
         LocalizationText.Add(view.playButton.label!, "play");
         view.playButton.onClick += view.OnPlayClicked;
         return view;
@@ -65,6 +73,11 @@ public class MySongItemView : Component
             ? Localization.Instance.Get("converted", "Converted")
             : Localization.Instance.Get("not_converted", "Not converted yet");
         statusBadge.color = converted ? Palette.Converted : Palette.PanelRaised;
+    }
+
+    public void OnListenClicked()
+    {
+        if (model?.storeID != null) ScreenManager.Instance?.OpenPopup(ListenPopup.NAME, model);
     }
 
     public void OnPlayClicked()

@@ -36,6 +36,8 @@ public class MySongScene : Controller
     public Text searchingText = null!;
     /// <summary>The scans of the MIDI folders whose files the list shows.</summary>
     int scansShown;
+    /// <summary>Another popup lay over it at the last frame.</summary>
+    bool covered;
 
     protected internal override void Awake()
     {
@@ -88,9 +90,12 @@ public class MySongScene : Controller
     /// <summary>Songs or a folder were dropped in: a new search finds them.</summary>
     void SearchAgain() => GameManager.Instance.AudioList();
 
-    /// <summary>A search that has ended refreshes the list.</summary>
+    /// <summary>A search that has ended refreshes the list, and so does the closing of a popup over it, which may have changed a file's choice of tiles.</summary>
     protected internal override void LateUpdate()
     {
+        bool coveredNow = ScreenManager.Instance?.TopPopup != this;
+        if (covered && !coveredNow) localSong.RefreshRows();
+        covered = coveredNow;
         var plugin = GameManager.Instance.plugin!;
         int finished = plugin.FinishedScans();
         if (finished != scansShown)
@@ -127,31 +132,20 @@ public class MySongScene : Controller
                 externalSong = true,
             });
         }
-        return songs.OrderByDescending(song => LastWritten(song.storeID!)).ToList();
-    }
-
-    static DateTime LastWritten(string path)
-    {
-        try
-        {
-            return File.GetLastWriteTimeUtc(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return DateTime.MinValue;
-        }
+        return songs.OrderByDescending(song => MidiFiles.LastWritten(song.storeID!)).ToList();
     }
 
     /// <summary>
-    /// Plays a MIDI file: its cached conversion, or the file converted now on a worker thread while the
-    /// loading overlay is up; then the game starts with it. A file that is gone or cannot be played
-    /// starts nothing and says why in a toast.
+    /// Plays a MIDI file with the choice of tiles remembered for it: its cached conversion, or the file converted
+    /// now on a worker thread while the loading overlay is up; then the game starts with it. A file that is gone
+    /// or cannot be played starts nothing and says why in a toast.
     /// </summary>
     public static void PlayExternalSong(string filePath, string title)
     {
         ScreenManager.Instance?.ShowLoading(0.5f, 0, null, 0.5f);
-        string cachePath = ConvertedSongs.CachePath(filePath);
-        var work = Task.Run(() => ConvertedSongs.Load(filePath, title, cachePath));
+        TileChoice choice = TileChoices.Remembered(filePath);
+        string cachePath = ConvertedSongs.CachePath(filePath, choice);
+        var work = Task.Run(() => ConvertedSongs.Load(filePath, title, cachePath, choice));
         Scheduler.Run(StartWhenLoaded(work, filePath));
     }
 

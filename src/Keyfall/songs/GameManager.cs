@@ -150,11 +150,15 @@ public class GameManager : Singleton<GameManager>
         else if (Utils.TryLoadSongTileData(songData?.storeID, out var loaded)) target = loaded;
     }
 
-    /// <summary>A song from the player's own MIDI files plays again from its conversion cache; without a usable one it is left as it was.</summary>
+    /// <summary>
+    /// A song from the player's own MIDI files plays again from its conversion cache with the choice of tiles
+    /// remembered for it; without a usable one it is left as it was.
+    /// </summary>
     static void LoadExternalSong(SongData songData, ref SongTileData? target)
     {
         string filePath = songData.storeID ?? "";
-        var song = ConvertedSongs.ReadCache(filePath, ConvertedSongs.CachePath(filePath), out string? problem);
+        string cachePath = ConvertedSongs.CachePath(filePath, TileChoices.Remembered(filePath));
+        var song = ConvertedSongs.ReadCache(filePath, cachePath, out string? problem);
         if (song == null)
         {
             Log.Error($"Can not load the converted song {filePath}: {problem ?? "it has no conversion cache"}");

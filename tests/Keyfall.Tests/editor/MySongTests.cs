@@ -25,7 +25,7 @@ public class MySongTests : IDisposable
     public void ThePathHashIsTheSameInEveryRun(string path, int hash)
     {
         Assert.Equal(hash, ConvertedSongs.PathHash(path));
-        Assert.Equal(Path.Combine(Application.persistentDataPath, hash.ToString()), ConvertedSongs.CachePath(path));
+        Assert.Equal(Path.Combine(Application.persistentDataPath, hash.ToString()), ConvertedSongs.CachePath(path, TileChoice.Default));
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public class MySongTests : IDisposable
         Assert.True(game.WaitFor(() => game.PlayScreen != null));
         var first = GameManager.Instance.SongTileData!;
         Assert.Equal((8, 7, 1f, path), (first.playTrack.notes.Count, first.tileTrack.notes.Count, first.speedModifier, first.storeID));
-        string cache = ConvertedSongs.CachePath(path);
+        string cache = ConvertedSongs.CachePath(path, TileChoice.Default);
         var cached = Utils.SongTileDataFromJson(File.ReadAllText(cache));
         Assert.Equal((path, "Scale", 7), (cached.storeID, cached.name, cached.tileTrack.notes.Count));
         // The play screen names the file; the catalogue's record keeps its own name.
@@ -192,7 +192,7 @@ public class MySongTests : IDisposable
     public void ACacheThatCannotBeReadOrPlayedIsSetAsideAndConvertedAgain(string damaged)
     {
         string path = game.AddMidi("test-c-major-scale.mid", "Scale.mid", minutesAgo: 1);
-        string cache = ConvertedSongs.CachePath(path);
+        string cache = ConvertedSongs.CachePath(path, TileChoice.Default);
         string text = damaged.Replace("\"PATH\"", System.Text.Json.JsonSerializer.Serialize(path));
         File.WriteAllText(cache, text);
         MySongScene.PlayExternalSong(path, "Scale");
@@ -224,7 +224,7 @@ public class MySongTests : IDisposable
         Assert.Null(game.PlayScreen);
         Assert.False(game.screens.IsLoading);
         Assert.Same(before, GameManager.Instance.SongTileData);
-        Assert.False(File.Exists(ConvertedSongs.CachePath(path)));
+        Assert.False(File.Exists(ConvertedSongs.CachePath(path, TileChoice.Default)));
     }
 
     [Fact]
@@ -240,7 +240,7 @@ public class MySongTests : IDisposable
         Assert.Null(game.PlayScreen);
         Assert.False(game.screens.IsLoading);
         // Converted again at each try, it is never kept as a cache that would only be set aside.
-        Assert.False(File.Exists(ConvertedSongs.CachePath(path)));
+        Assert.False(File.Exists(ConvertedSongs.CachePath(path, TileChoice.Default)));
     }
 
     [Fact]
@@ -255,7 +255,7 @@ public class MySongTests : IDisposable
         // The newest real file: its row's play button, the game, the start tile and the first tile.
         // Its conversion is held before it is kept, so it cannot end before the overlay is looked at.
         var row = game.Row(popup, 1);
-        string cache = ConvertedSongs.CachePath(row.Model!.storeID!);
+        string cache = ConvertedSongs.CachePath(row.Model!.storeID!, TileChoice.Default);
         using var converting = new ManualResetEventSlim();
         host.Engine.beforeRename = path => { if (path == cache) converting.Wait(); };
         game.Tap(row.playButton);

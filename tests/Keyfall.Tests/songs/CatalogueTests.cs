@@ -151,7 +151,7 @@ public class CatalogueTests : IDisposable
                 var converted = new SongTileData("My song", null, midi, 0.2f, 3);
                 converted.playTrack.notes.Add(new Note("C5", 0, 0, 60, 0.2f, 100));
                 converted.tileTrack.notes.Add(new Note("C5", 0, 0, 60, 0.2f, 100));
-                File.WriteAllText(ConvertedSongs.CachePath(midi), Utils.SongTileDataToJson(converted));
+                File.WriteAllText(ConvertedSongs.CachePath(midi, TileChoice.Default), Utils.SongTileDataToJson(converted));
                 Profile.Instance.SongData = new SongData { id = ConvertedSongs.PathHash(midi), name = "My song", storeID = midi, externalSong = true };
             }
             using (var host = new HeadlessHost(data, contentRoot: content))
@@ -159,14 +159,14 @@ public class CatalogueTests : IDisposable
                 _ = GameManager.Instance;
                 Assert.True(Profile.Instance.SongData!.externalSong);
                 Assert.Equal(("My song", 1f), (GameManager.Instance.SongTileData!.name, GameManager.Instance.SongTileData.speedModifier));
-                File.WriteAllText(ConvertedSongs.CachePath(midi), "{\"name\":\"My song\",\"storeID\":\"" + midi + "\",\"timePerTile\":1e39}");
+                File.WriteAllText(ConvertedSongs.CachePath(midi, TileChoice.Default), "{\"name\":\"My song\",\"storeID\":\"" + midi + "\",\"timePerTile\":1e39}");
             }
             using (var host = new HeadlessHost(data, contentRoot: content))
             {
                 // A cache that cannot be read is set aside and the catalogue takes over.
                 _ = GameManager.Instance;
                 Assert.Equal(1, Profile.Instance.SongData!.id);
-                Assert.Single(Directory.GetFiles(data, Path.GetFileName(ConvertedSongs.CachePath(midi)) + FileStore.CORRUPT_SUFFIX + "*"));
+                Assert.Single(Directory.GetFiles(data, Path.GetFileName(ConvertedSongs.CachePath(midi, TileChoice.Default)) + FileStore.CORRUPT_SUFFIX + "*"));
                 Profile.Instance.SongData = new SongData { id = ConvertedSongs.PathHash(midi), name = "My song", storeID = midi, externalSong = true };
             }
             using (var host = new HeadlessHost(data, contentRoot: content))
