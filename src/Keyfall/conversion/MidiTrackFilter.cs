@@ -16,7 +16,7 @@ internal sealed class MidiTrackFilter
 {
     const byte META = 0xFF, SYSEX = 0xF0, ESCAPE = 0xF7, TIMING_CLOCK = 0xF8;
     const byte META_TEMPO = 0x51, META_END_OF_TRACK = 0x2F;
-    const int MAX_NAME_LENGTH = 60;
+    const int MAX_NAME_LENGTH = 40;
     const int MAX_DELTA = 0x0FFFFFFF;
     // The reader pairs each note-off by searching the notes still sounding in its track: this many at once
     // (every key of every channel) keeps that search short.

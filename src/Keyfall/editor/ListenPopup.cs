@@ -28,7 +28,7 @@ public class ListenPopup : Controller
     public Text statusText = null!;
     Image statusBadge = null!;
     RectTransform panel = null!;
-    ListenLayout layout = null!;
+    public ListenLayout layout = null!;
 
     /// <summary>What the choices give the MIDI file shown; kept while the file is unchanged.</summary>
     public TileCounts? counts;
@@ -38,8 +38,8 @@ public class ListenPopup : Controller
     public readonly List<int> trackChoices = new();
     /// <summary>The nearest choice that gives tiles, offered when the one shown gives none.</summary>
     public TileChoice? alternative;
-    // Everything the choice shows is known, so nothing is left to look at each frame.
-    bool choiceSettled;
+    /// <summary>Everything the choice shows is known, so nothing is left to look at each frame.</summary>
+    public bool choiceSettled;
 
     protected internal override void Awake()
     {

@@ -44,6 +44,11 @@ static class MidiBytes
         Concat(VariableLength(delta), [0xFF, 0x51, 0x03,
             (byte)(microsecondsPerQuarterNote >> 16), (byte)(microsecondsPerQuarterNote >> 8), (byte)microsecondsPerQuarterNote]);
 
+    public static byte[] TrackName(string name) =>
+        Concat([0x00, 0xFF, 0x03], VariableLength(Encoding.UTF8.GetByteCount(name)), Encoding.UTF8.GetBytes(name));
+
+    public static byte[] Program(int channel, int program) => [0x00, (byte)(0xC0 | (channel - 1)), (byte)program];
+
     /// <summary>A note of <paramref name="length"/> ticks starting <paramref name="delta"/> ticks after the previous event.</summary>
     public static byte[] Note(int delta, int key, int length, int channel = 1, int velocity = 100) =>
         Concat(NoteOn(delta, channel, key, velocity), NoteOff(length, channel, key));

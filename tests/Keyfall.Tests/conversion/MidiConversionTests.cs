@@ -398,6 +398,22 @@ public class MidiConversionTests
     }
 
     [Fact]
+    public void TracksWithNotesAreDescribedByNameMainChannelAndProgram()
+    {
+        byte[] latin1Name = [0x00, 0xFF, 0x03, 0x03, (byte)'F', 0xFC, (byte)'r'];
+        var source = Utils.ReadMidiSource(File(1, 480,
+            // A conductor track: a tempo, and the program of channel 5 for the whole file.
+            Track(Tempo(0, 500_000), Program(5, 73)),
+            Track(latin1Name, Program(1, 25), Note(0, 60, 480)),
+            // Mostly drums, with one note on another channel.
+            Track(TrackName("  Kit\t "), Note(0, 36, 120, channel: 10), Note(0, 38, 120, channel: 10), Note(0, 72, 120, channel: 2)),
+            Track(TrackName(new string('x', 70)), Note(0, 79, 480, channel: 5))));
+        Assert.Equal(
+            [(1, "Für", 1, false, 25), (2, "Kit", 3, true, 0), (3, new string('x', 40) + "…", 1, false, 73)],
+            source.tracks.Select(t => (t.index, t.name, t.notes, t.drums, t.program)));
+    }
+
+    [Fact]
     public void RealFileWithANonMidiChunkConverts()
     {
         SongTileData data = Auto(MidiBytes.Fixture("test-non-midi-track.mid"));

@@ -69,11 +69,40 @@ public sealed class SongCommandsTests : IDisposable
         Assert.Equal("song", data.storeID);
     }
 
+    /// <summary>
+    /// Quarter notes of 0.5 s, keys 72 to 79, in track 1, and drum hits of 1/8 s halfway between them in track 2:
+    /// every instant is 0.25 s from the next.
+    /// </summary>
+    static readonly byte[] MelodyAndDrums = File(1, 480, Track(Tempo(0, 500_000)),
+        Track([.. Enumerable.Range(72, 8).Select(key => Note(0, key, 480))]),
+        Track([.. Enumerable.Range(0, 8).Select(i => Note(i == 0 ? 240 : 360, 38, 120, channel: MidiTrack.DRUM_CHANNEL))]));
+
+    [Theory]
+    // Every track: a tile time of 0.5 s, longer than every gap.
+    [InlineData("", 0, 0.5f, "")]
+    [InlineData("--difficulty easy", 0, 0.5f, "")]
+    [InlineData("--difficulty HARD", 15, 0.125f, "")]
+    [InlineData("--tiles-from 1", 7, 0.5f, "72 73 74 75 76 77 78")]
+    [InlineData("--tiles-from 2 --difficulty hard", 7, 0.125f, "38 38 38 38 38 38 38")]
+    // The minimum length wins over the difficulty.
+    [InlineData("--difficulty hard --min-length 0.3", 0, 0.5f, "")]
+    public void ConvertTakesTheTrackTheTilesComeFromAndTheDifficulty(string options, int tiles, float tileTime, string keys)
+    {
+        string input = WriteMidi("song.mid", MelodyAndDrums);
+        Assert.Equal(0, Run(["convert", input, .. options.Split(' ', StringSplitOptions.RemoveEmptyEntries)]));
+        SongTileData data = ReadSong(InFolder("song.json"));
+        Assert.Equal((tiles, tileTime, 16), (data.tileTrack.notes.Count, data.timePerTile, data.playTrack.notes.Count));
+        if (keys.Length > 0) Assert.Equal(keys, string.Join(" ", data.tileTrack.notes.Select(note => note.key)));
+        Assert.Contains($"{tiles} tiles (", stdout.ToString());
+    }
+
     public static TheoryData<string, byte[], string[], string> FailedConversions() => new()
     {
         { "unreadable", "not a MIDI file"u8.ToArray(), [], "This MIDI file could not be read: it is not a MIDI file" },
         { "no notes", File(1, 480, Track(Tempo(0, 500_000))), [], "This MIDI file has no notes to play" },
         { "one track", File(0, 480, Track(Note(0, 60, 480))), ["--two-track"], "Midi must have 2 tracks. Track 0 for playback, track 1 for tiles." },
+        { "no such track", MelodyAndDrums, ["--tiles-from", "3"], "The file has no track 3: its tracks are 0 to 2" },
+        { "a track without notes", MelodyAndDrums, ["--tiles-from", "0"], "This MIDI file has no notes to play in track 0" },
     };
 
     [Theory]
@@ -198,6 +227,11 @@ public sealed class SongCommandsTests : IDisposable
     [InlineData("fix", "a.json", "--two-track")]
     [InlineData("fit")]
     [InlineData("play", "a.mid")]
+    [InlineData("convert", "a.mid", "--tiles-from", "one")]
+    [InlineData("convert", "a.mid", "--tiles-from", "-1")]
+    [InlineData("convert", "a.mid", "--difficulty", "extreme")]
+    [InlineData("convert", "a.mid", "--two-track", "--tiles-from", "1")]
+    [InlineData("convert", "a.mid", "--two-track", "--difficulty", "easy")]
     [InlineData]
     public void AWrongCommandLineIsRefusedWithOneLine(params string[] args)
     {
@@ -212,7 +246,7 @@ public sealed class SongCommandsTests : IDisposable
     public void HelpListsTheCommands()
     {
         Assert.Equal(0, Run("--help"));
-        foreach (string word in new[] { "convert IN.mid", "--two-track", "--time-per-tile", "--min-length", "--store-id", "fix FILE.json [--full]", "fit FILE.json" })
+        foreach (string word in new[] { "convert IN.mid", "--two-track", "--time-per-tile", "--min-length", "--tiles-from", "--difficulty", "--store-id", "fix FILE.json [--full]", "fit FILE.json" })
             Assert.Contains(word, stdout.ToString());
     }
 }

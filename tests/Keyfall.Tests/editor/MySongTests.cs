@@ -304,13 +304,17 @@ internal sealed class UserSongGame : IDisposable
         + "4,Chords,Di,0,c,test_chords,4,0,0,1,\n";
 
     public readonly TestContent content = new();
-    public readonly string music = NewFolder("keyfall-music-");
+    public readonly string music;
     public readonly string config = NewFolder("keyfall-config-");
     public readonly HeadlessHost host;
     public readonly SceneController screens;
+    readonly bool ownsMusic;
 
-    public UserSongGame()
+    /// <summary>A game in a new data folder and music folder, unless given ones (to start the game again on them).</summary>
+    public UserSongGame(string? dataPath = null, string? musicFolder = null)
     {
+        ownsMusic = musicFolder == null;
+        music = musicFolder ?? NewFolder("keyfall-music-");
         WriteContent("songlist-English.csv", CATALOGUE);
         var tune = new SongTileData("Tune", "Ann", "test_tune", 0.5f, 1f);
         tune.playTrack.notes.AddRange(new[] { 0f, 10f, 31f, 40f }.Select((t, i) => new Note("C5", i, t, 60 + i, 0.5f, 100)));
@@ -322,7 +326,7 @@ internal sealed class UserSongGame : IDisposable
         WriteContent("songs/test_chords.json", Utils.SongTileDataToJson(chords));
         // The game scans the player's music folder; the desktop's folder settings point it here.
         File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), $"XDG_MUSIC_DIR=\"{music}\"\n");
-        host = new HeadlessHost(contentRoot: content.Root);
+        host = new HeadlessHost(dataPath, contentRoot: content.Root);
         Application.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
         Application.systemLanguage = SystemLanguage.English;
         KeyfallApp.Boot();
@@ -350,7 +354,7 @@ internal sealed class UserSongGame : IDisposable
         File.WriteAllText(file, text);
     }
 
-    static string NewFolder(string prefix)
+    public static string NewFolder(string prefix)
     {
         string path = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
@@ -429,7 +433,7 @@ internal sealed class UserSongGame : IDisposable
     {
         host.Dispose();
         content.Dispose();
-        foreach (string folder in new[] { music, config })
+        foreach (string folder in ownsMusic ? [music, config] : new[] { config })
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
