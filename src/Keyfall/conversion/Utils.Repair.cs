@@ -41,15 +41,16 @@ public static partial class Utils
     }
 
     /// <summary>
-    /// The pace of a song's tiles: how many there are a second, from the start of the first tile to the end of the
-    /// last; 0 without tiles.
+    /// The pace of a song's tiles: how many there are a second over the song, from its first played-back note to the
+    /// end of its last one; 0 without tiles.
     /// </summary>
     public static float TilesPerSecond(SongTileData songTileData)
     {
-        List<Note> tiles = songTileData.tileTrack.notes;
-        if (tiles.Count == 0) return 0;
-        float span = tiles[^1].time + tiles[^1].length - tiles[0].time;
-        return span > 0 ? tiles.Count / span : 0;
+        List<Note> notes = songTileData.playTrack.notes;
+        if (songTileData.tileTrack.notes.Count == 0 || notes.Count == 0) return 0;
+        float end = notes.Max(note => note.time + note.length);
+        float span = end - notes.Min(note => note.time);
+        return span > 0 ? songTileData.tileTrack.notes.Count / span : 0;
     }
 
     /// <summary>

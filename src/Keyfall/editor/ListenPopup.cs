@@ -30,7 +30,7 @@ public class ListenPopup : Controller
     RectTransform panel = null!;
     public ListenLayout layout = null!;
 
-    /// <summary>What the choices give the MIDI file shown; kept while the file is unchanged.</summary>
+    /// <summary>What the choices give the MIDI file shown, while the popup is open.</summary>
     public TileCounts? counts;
     /// <summary>The choice of tiles shown for the MIDI file.</summary>
     public TileChoice choice;
@@ -97,6 +97,7 @@ public class ListenPopup : Controller
         if (choosing)
         {
             string path = song.storeID!;
+            // Opened again over itself for the same file, it keeps what it has worked out.
             if (counts == null || !counts.IsCurrent(path)) counts = new TileCounts(path);
             choice = TileChoices.Remembered(path);
             trackChoices.Clear();
@@ -117,7 +118,7 @@ public class ListenPopup : Controller
     /// <summary>What the worker thread has worked out since the last frame is shown.</summary>
     protected internal override void LateUpdate()
     {
-        if (layout.choices.activeSelf && !choiceSettled) ShowChoice();
+        if (counts != null && layout.choices.activeSelf && !choiceSettled) ShowChoice();
     }
 
     /// <summary>The choice becomes the file's, remembered for its next plays, and is shown with what it gives.</summary>
@@ -225,7 +226,12 @@ public class ListenPopup : Controller
     static string Summary(TileCount count) => string.Format(CultureInfo.InvariantCulture,
         Localization.Instance.Get("tiles_summary", "{0} tiles · {1:0.0} a second"), count.Tiles.ToString("N0", CultureInfo.InvariantCulture), count.PerSecond);
 
-    public override void OnHide() => SongPlayer.Instance.StopSong(PREVIEW_TAG);
+    /// <summary>Stops the preview, and lets go of the MIDI file read for the choices: a large one holds much memory.</summary>
+    public override void OnHide()
+    {
+        SongPlayer.Instance.StopSong(PREVIEW_TAG);
+        counts = null;
+    }
 
     /// <summary>Starts the song when the player may play it; a song without tile data is not started.</summary>
     public void Play()

@@ -118,8 +118,8 @@ public sealed class TileChoiceTests : IDisposable
         AddFile("Band.mid", Band);
         var listen = Listen();
         StepToTrack(listen, "Melody");
-        // Seven of its eight quarter notes: the last instant never makes a tile. 7 tiles over 3.5 s.
-        Assert.Equal("7 tiles · 2.0 a second", listen.layout.summary.text);
+        // Seven of its eight quarter notes, the last instant never making a tile, over the 4 s of the song.
+        Assert.Equal("7 tiles · 1.8 a second", listen.layout.summary.text);
         Assert.False(listen.layout.alternative.gameObject.activeSelf);
 
         var song = PlayFromPopup(listen);
@@ -136,13 +136,13 @@ public sealed class TileChoiceTests : IDisposable
         // Every track, Normal: a tile time of 0.5 s, which no gap of 0.25 s reaches. Easy is no better.
         Assert.Equal(("All tracks", Difficulty.Normal), (listen.layout.trackTitle.text, listen.choice.Difficulty));
         Assert.Equal("No tiles with this choice", listen.layout.summary.text);
-        Assert.Equal("Use All tracks, Hard: 15 tiles · 4.0 a second", listen.layout.alternative.label!.text);
+        Assert.Equal("Use All tracks, Hard: 15 tiles · 3.8 a second", listen.layout.alternative.label!.text);
         Assert.Contains("No tiles with this choice", host.Renderer.TextsDrawn);
 
         Tap(listen, listen.layout.alternative);
         Assert.Equal(new TileChoice(Utils.ALL_TRACKS, Difficulty.Hard), listen.choice);
         Assert.True(listen.layout.difficulties[(int)Difficulty.Hard].isOn);
-        Assert.Equal("15 tiles · 4.0 a second", listen.layout.summary.text);
+        Assert.Equal("15 tiles · 3.8 a second", listen.layout.summary.text);
         Assert.False(listen.layout.alternative.gameObject.activeSelf);
 
         // From every track the tiles take the bass, the melody and the drums in turn.
@@ -182,7 +182,7 @@ public sealed class TileChoiceTests : IDisposable
             listen = Listen();
             Assert.Equal(("Melody", new TileChoice(2, Difficulty.Hard)), (listen.layout.trackTitle.text, listen.choice));
             Assert.True(listen.layout.difficulties[(int)Difficulty.Hard].isOn);
-            Assert.Equal("7 tiles · 2.0 a second", listen.layout.summary.text);
+            Assert.Equal("7 tiles · 1.8 a second", listen.layout.summary.text);
 
             // The row's own play button plays the file with its choice too.
             game.screens.Close();
@@ -234,7 +234,7 @@ public sealed class TileChoiceTests : IDisposable
         System.IO.File.WriteAllBytes(path, File(0, 480, Track([Tempo(0, 500_000), .. Enumerable.Range(0, 5).Select(i => Note(0, 60 + i, 480))])));
         System.IO.File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
         listen = Listen();
-        Assert.Equal("4 tiles · 2.0 a second", listen.layout.summary.text);
+        Assert.Equal("4 tiles · 1.6 a second", listen.layout.summary.text);
         Assert.Equal(4, PlayFromPopup(listen).tileTrack.notes.Count);
         Assert.Equal(3, host.LogLines.Count(l => l.message == $"Converted {path}"));
         Assert.False(System.IO.File.Exists(easy));
