@@ -50,7 +50,7 @@ public static partial class Utils
     internal static void MidiToSongTileDataAuto(MidiFile midi, SongTileData songTileData, float minLength, int tilesFrom)
     {
         if (tilesFrom != ALL_TRACKS && (tilesFrom < 0 || tilesFrom >= midi.Tracks))
-            throw new SongConversionException(string.Create(CultureInfo.InvariantCulture, $"The file has no track {tilesFrom}: its tracks are 0 to {midi.Tracks - 1}"));
+            throw new SongConversionException(string.Create(CultureInfo.InvariantCulture, $"{NO_NOTES_MESSAGE} in track {tilesFrom}: its tracks are 0 to {midi.Tracks - 1}"));
         songTileData.deltaTicksPerQuarterNote = midi.DeltaTicksPerQuarterNote;
         UseDefaultTempoWhenUnset(songTileData);
         List<Note> notes = songTileData.playTrack.notes;

@@ -101,7 +101,7 @@ public sealed class SongCommandsTests : IDisposable
         { "unreadable", "not a MIDI file"u8.ToArray(), [], "This MIDI file could not be read: it is not a MIDI file" },
         { "no notes", File(1, 480, Track(Tempo(0, 500_000))), [], "This MIDI file has no notes to play" },
         { "one track", File(0, 480, Track(Note(0, 60, 480))), ["--two-track"], "Midi must have 2 tracks. Track 0 for playback, track 1 for tiles." },
-        { "no such track", MelodyAndDrums, ["--tiles-from", "3"], "The file has no track 3: its tracks are 0 to 2" },
+        { "no such track", MelodyAndDrums, ["--tiles-from", "3"], "This MIDI file has no notes to play in track 3: its tracks are 0 to 2" },
         { "a track without notes", MelodyAndDrums, ["--tiles-from", "0"], "This MIDI file has no notes to play in track 0" },
     };
 

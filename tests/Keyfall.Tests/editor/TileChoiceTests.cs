@@ -216,9 +216,18 @@ public sealed class TileChoiceTests : IDisposable
         var listen = Listen();
         Assert.Equal("Converted", listen.statusText.text);
         Tap(listen, listen.layout.difficulties[(int)Difficulty.Easy]);
-        // The new choice has no conversion yet; the old one keeps its own.
+        // The new choice has no conversion yet, and the row under the popup says so once it is uncovered.
         Assert.Equal("Not converted yet", listen.statusText.text);
+        game.screens.Close();
+        host.StepSeconds(0.4f);
+        var songs = Assert.IsType<MySongScene>(game.screens.TopPopup);
+        Assert.Equal("Not converted yet", game.Row(songs, 0).statusText.text);
+        game.Tap(game.Row(songs, 0).listenButton);
+        host.StepSeconds(0.4f);
+        listen = Assert.IsType<ListenPopup>(game.screens.TopPopup);
+        Settle(listen);
         Assert.Equal(7, PlayFromPopup(listen).tileTrack.notes.Count);
+        // The old choice keeps its own.
         Assert.True(System.IO.File.Exists(normal) && System.IO.File.Exists(easy));
         Assert.Equal(2, host.LogLines.Count(l => l.message == $"Converted {path}"));
         game.LeavePlay();
