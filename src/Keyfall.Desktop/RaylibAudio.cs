@@ -101,6 +101,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         if (opened || disposed) return;
         opened = true;
         AskForShortSoundServerBuffer();
+        SoundLibraryErrors.Silence();
         Raylib.InitAudioDevice();
         available = Raylib.IsAudioDeviceReady();
         if (!available)
