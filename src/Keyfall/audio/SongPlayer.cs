@@ -143,11 +143,11 @@ public partial class SongPlayer : Singleton<SongPlayer>
     public void PlayNote(Note note)
     {
         if (!Initialized) Init();
-        PlayNote(note, UserSettings.Instance.MusicGain);
+        PlayNoteAt(note, UserSettings.Instance.MusicGain);
     }
 
-    /// <summary>A piano note plays at this gain; the synthesizer's notes play at the level of its stream.</summary>
-    void PlayNote(Note note, float gain)
+    /// <summary>A piano note plays at this gain; the synthesizer's notes play at its stream's level, which is the music level.</summary>
+    void PlayNoteAt(Note note, float gain)
     {
         if (instrument != 0)
         {
@@ -246,11 +246,11 @@ public partial class SongPlayer : Singleton<SongPlayer>
         freeNodes.Push(node);
     }
 
-    /// <summary>Plays the next note of the button melody, at the effects level.</summary>
+    /// <summary>Plays the next note of the button melody, at the effects level on the piano (the synthesizer has one level, the music's).</summary>
     public void ButtonClick()
     {
         if (buttonSongData == null || buttonSongData.Count == 0) return;
-        PlayNote(KeyNote(buttonSongData[playBackButton], 0.3f), UserSettings.Instance.EffectsGain);
+        PlayNoteAt(KeyNote(buttonSongData[playBackButton], 0.3f), UserSettings.Instance.EffectsGain);
         playBackButton = (playBackButton + 1) % buttonSongData.Count;
     }
 

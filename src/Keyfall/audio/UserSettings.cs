@@ -54,7 +54,7 @@ public class UserSettings : Singleton<UserSettings>
     /// A level as an amplitude, on a curve closer to the ear than a straight line: 50 % is a
     /// quarter of the amplitude (−12 dB), which sounds about half as loud.
     /// </summary>
-    public static float Loudness(int percent)
+    static float Loudness(int percent)
     {
         float share = Math.Clamp(percent, 0, MAX_VOLUME) / (float)MAX_VOLUME;
         return share * share;
