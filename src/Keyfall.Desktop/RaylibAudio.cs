@@ -102,7 +102,8 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         opened = true;
         AskForShortSoundServerBuffer();
         SoundLibraryErrors.Silence();
-        Raylib.InitAudioDevice();
+        // A missing device is the game's one warning below, not raylib's as well.
+        RaylibLog.WithoutWarnings(Raylib.InitAudioDevice);
         available = Raylib.IsAudioDeviceReady();
         if (!available)
         {

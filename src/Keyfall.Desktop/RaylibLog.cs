@@ -8,11 +8,28 @@ namespace Keyfall.Desktop;
 /// <summary>Raylib's own messages, warnings and worse, written as lines of the game's log.</summary>
 public static unsafe class RaylibLog
 {
+    static TraceLogLevel level = TraceLogLevel.Warning;
+
     /// <summary>From now on raylib writes through the game's log; quiet, it writes nothing at all.</summary>
     public static void Install(bool quiet)
     {
-        Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
+        level = quiet ? TraceLogLevel.None : TraceLogLevel.Warning;
+        Raylib.SetTraceLogLevel(level);
         Raylib.SetTraceLogCallback(&Write);
+    }
+
+    /// <summary>Makes a raylib call whose warnings the game gives in its own words; errors still come through.</summary>
+    public static void WithoutWarnings(Action call)
+    {
+        Raylib.SetTraceLogLevel(level == TraceLogLevel.None ? level : TraceLogLevel.Error);
+        try
+        {
+            call();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(level);
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
