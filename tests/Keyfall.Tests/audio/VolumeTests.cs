@@ -112,6 +112,13 @@ public class VolumeTests
 
     static Slider SliderOf(SettingsPanel panel, string name) => panel.gameObject.GetComponentsInChildren<Slider>().Single(s => s.name == name);
 
+    /// <summary>A value in the settings file on disk, none while it is not there.</summary>
+    static int? Stored(GameFixture game, string key)
+    {
+        string file = Path.Combine(game.DataPath, PlayerPrefs.FILE_NAME);
+        return File.Exists(file) ? (int?)JsonNode.Parse(File.ReadAllText(file))![key] : null;
+    }
+
     static Text ValueOf(SettingsPanel panel, string name) => panel.gameObject.GetComponentsInChildren<Text>().Single(t => t.name == name + " value");
 
     [Fact]
@@ -151,9 +158,11 @@ public class VolumeTests
         Assert.Equal("90 %", ValueOf(panel, "Music volume").text);
         Assert.True(game.Drawn("Volume général"));
 
+        // Stored once the levels have rested, not at every frame of a drag.
         host.Step();
-        var stored = JsonNode.Parse(File.ReadAllText(Path.Combine(game.DataPath, PlayerPrefs.FILE_NAME)))!;
-        Assert.Equal((50, 90, 90), ((int)stored["MasterVolume"]!, (int)stored["MusicVolume"]!, (int)stored["EffectsVolume"]!));
+        Assert.Null(Stored(game, UserSettings.MASTER_VOLUME_KEY));
+        host.StepSeconds(UserSettings.STORE_DELAY);
+        Assert.Equal([50, 90, 90], new[] { UserSettings.MASTER_VOLUME_KEY, UserSettings.MUSIC_VOLUME_KEY, UserSettings.EFFECTS_VOLUME_KEY }.Select(k => Stored(game, k)));
 
         game.Restart();
         host = game.host;
@@ -176,5 +185,10 @@ public class VolumeTests
         Assert.Equal("volume", back.call);
         Assert.Equal(0.25f * 0.81f, back.volume, 5);
         Assert.Equal(0.25f * 0.81f, host.Audio.StreamVolume, 5);
+
+        // A level set just before the game closes is kept all the same.
+        UserSettings.Instance.MasterVolume = 70;
+        game.Restart();
+        Assert.Equal(70, UserSettings.Instance.MasterVolume);
     }
 }
