@@ -106,7 +106,7 @@ public class VolumeTests
         float[] expected = (float[])after.Clone();
         limiter.Process(after);
         int firstSecond = RATE * 2;
-        Assert.True(Peak(after[..(RATE / 10)]) < 0.4f, "the level comes back at once after the burst");
+        Assert.True(Peak(after[..(RATE / 10)]) < 0.4f, "the limiter lets go of the burst at once, which would pump");
         Assert.Equal(expected[firstSecond..], after[firstSecond..]);
     }
 
