@@ -8,8 +8,8 @@ namespace Keyfall.Desktop;
 /// <summary>
 /// The sound card through raylib, opened on first use. Short clips are decoded whole and play as
 /// one-shots on a few voices each, so the same clip can overlap itself; clips started at a position
-/// stream from their file; the PCM stream is pulled by the audio thread itself. Without a sound
-/// card there is one warning and then silence.
+/// stream from their file; the PCM stream is pulled by the audio thread itself. The final mix goes
+/// through the game's limiter before the card. Without a sound card there is one warning and then silence.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
@@ -21,6 +21,8 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     const int CLIP_STREAM_FRAMES = 4096;
     /// <summary>Frames of the PCM stream's buffers. The stream is pulled, so they hold no queued sound; raylib still sizes them.</summary>
     public const int PCM_STREAM_FRAMES = 256;
+    /// <summary>The rate the device most likely mixes at; only the limiter's release time depends on it.</summary>
+    const int MIX_SAMPLE_RATE = 44100;
 
     sealed class Clip(string file)
     {
@@ -43,6 +45,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         public bool IsPlaying => !stopped && !paused && Raylib.IsMusicStreamPlaying(clip.music);
         public float Time => stopped ? 0 : Raylib.GetMusicTimePlayed(clip.music);
 
+        public void SetVolume(float volume)
+        {
+            if (!stopped) Raylib.SetMusicVolume(clip.music, volume);
+        }
+
         public void Pause()
         {
             if (stopped) return;
@@ -62,12 +69,14 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     static IPcmSource? pcmSource;
     static long pcmCalls, pcmFrames;
     static Exception? pcmFailure;
+    static readonly SoftLimiter MixLimiter = new(MIX_SAMPLE_RATE);
 
     readonly List<Clip> clips = new();
     readonly List<Voice> streaming = new();
     ScheduledTask? refill;
     AudioStream pcmStream;
     bool pcmOpen;
+    float streamVolume = 1f;
     bool opened, available, disposed;
 
     public RaylibAudio()
@@ -92,7 +101,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         if (opened || disposed) return;
         opened = true;
         AskForShortSoundServerBuffer();
-        Raylib.InitAudioDevice();
+        SoundLibraryErrors.Silence();
+        // A missing device is the game's one warning below, not raylib's as well.
+        RaylibLog.WithoutWarnings(Raylib.InitAudioDevice);
         available = Raylib.IsAudioDeviceReady();
         if (!available)
         {
@@ -100,6 +111,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(CLIP_STREAM_FRAMES);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
     }
 
     public AudioClip? LoadClip(string name, string file)
@@ -210,6 +222,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             return;
         }
         pcmSource = source;
+        Raylib.SetAudioStreamVolume(pcmStream, streamVolume);
         Raylib.SetAudioStreamCallback(pcmStream, &FillPcmStream);
         Raylib.PlayAudioStream(pcmStream);
         pcmOpen = true;
@@ -224,6 +237,16 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         pcmSource = null;
         if (Interlocked.Exchange(ref pcmFailure, null) is { } failure)
             Log.Error($"The synthesizer's audio stream failed: {failure}");
+    }
+
+    public float StreamVolume
+    {
+        get => streamVolume;
+        set
+        {
+            streamVolume = value;
+            if (pcmOpen) Raylib.SetAudioStreamVolume(pcmStream, value);
+        }
     }
 
     /// <summary>A sound card only plays the synthesizer's stream; it keeps none of its calls.</summary>
@@ -256,12 +279,17 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>The audio thread hands over the whole mix, interleaved stereo floats, on its way to the card.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void LimitMix(void* buffer, uint frames) => MixLimiter.Process(new Span<float>(buffer, (int)frames * 2));
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         if (!available) return;
         CloseStream();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         foreach (Clip c in clips)
         {
             foreach (Sound alias in c.aliases) Raylib.UnloadSoundAlias(alias);

@@ -19,13 +19,13 @@ public sealed class RaylibWindow : IWindow, IDisposable
     }
 
     /// <summary>
-    /// Opens the window; null when there is no display to open it on. Quiet, raylib's own
-    /// messages stay off the standard output (the game's log still has its own).
+    /// Opens the window; null when there is no display to open it on. Raylib's warnings go to the
+    /// game's log; quiet, raylib says nothing (the game's log still has its own lines).
     /// </summary>
     public static RaylibWindow? Open(string title, bool quiet, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT)
     {
         if (!DisplayProbe.Available()) return null;
-        Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
+        RaylibLog.Install(quiet);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         return Raylib.IsWindowReady() ? new RaylibWindow() : null;

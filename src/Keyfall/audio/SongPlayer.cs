@@ -62,7 +62,17 @@ public partial class SongPlayer : Singleton<SongPlayer>
         LoadInstrument(Profile.Instance.Instrument);
         audioSource = AddComponent<AudioSource>();
         beatAudioSource = AddComponent<AudioSource>();
+        UserSettings.Instance.VolumeChanged += ApplyMusicVolume;
+        ApplyMusicVolume();
         Initialized = true;
+    }
+
+    /// <summary>The beat clip and the synthesizer follow the music level at once; each piano note takes it when it starts.</summary>
+    void ApplyMusicVolume()
+    {
+        float gain = UserSettings.Instance.MusicGain;
+        beatAudioSource!.volume = gain;
+        if (gameObject.engine.Backend?.Audio is { } device) device.StreamVolume = gain;
     }
 
     /// <summary>Copies each instrument's packaged SoundFont into the data directory, unless it is there already.</summary>
@@ -129,17 +139,23 @@ public partial class SongPlayer : Singleton<SongPlayer>
             audioClips[key] = Resources.LoadAudioClip(PIANO_PATH + key);
     }
 
-    /// <summary>Sounds a note with the current instrument.</summary>
+    /// <summary>Sounds a note with the current instrument, at the music level.</summary>
     public void PlayNote(Note note)
     {
         if (!Initialized) Init();
+        PlayNoteAt(note, UserSettings.Instance.MusicGain);
+    }
+
+    /// <summary>A piano note plays at this gain; the synthesizer's notes play at its stream's level, which is the music level.</summary>
+    void PlayNoteAt(Note note, float gain)
+    {
         if (instrument != 0)
         {
             NoteOn(note);
             return;
         }
         AudioClip? clip = audioClips != null && note.key >= 0 && note.key < audioClips.Length ? audioClips[note.key] : null;
-        if (clip != null) audioSource!.PlayOneShot(clip, note.velocity / 127f * 0.8f);
+        if (clip != null) audioSource!.PlayOneShot(clip, note.velocity / 127f * 0.8f * gain);
         else Log.Error("Missing " + note.key);
     }
 
@@ -147,9 +163,14 @@ public partial class SongPlayer : Singleton<SongPlayer>
     public void PlayNote(int key, float volume)
     {
         if (!Initialized) Init();
+        PlayNote(KeyNote(key, volume));
+    }
+
+    Note KeyNote(int key, float volume)
+    {
         keyNote.key = key;
         keyNote.velocity = volume * 127f;
-        PlayNote(keyNote);
+        return keyNote;
     }
 
     /// <summary>Starts a note on the synthesizer at full velocity; it is released when its length has passed.</summary>
@@ -225,11 +246,11 @@ public partial class SongPlayer : Singleton<SongPlayer>
         freeNodes.Push(node);
     }
 
-    /// <summary>Plays the next note of the button melody.</summary>
+    /// <summary>Plays the next note of the button melody, at the effects level on the piano (the synthesizer has one level, the music's).</summary>
     public void ButtonClick()
     {
         if (buttonSongData == null || buttonSongData.Count == 0) return;
-        PlayNote(buttonSongData[playBackButton], 0.3f);
+        PlayNoteAt(KeyNote(buttonSongData[playBackButton], 0.3f), UserSettings.Instance.EffectsGain);
         playBackButton = (playBackButton + 1) % buttonSongData.Count;
     }
 

@@ -2,7 +2,7 @@ using Keyfall.Platform;
 
 namespace Keyfall;
 
-/// <summary>Plays named sound effects from the packaged clips, loading each clip once.</summary>
+/// <summary>Plays named sound effects from the packaged clips at the effects level, loading each clip once.</summary>
 public class SoundManager : Singleton<SoundManager>
 {
     public AudioSource? sfxAS;
@@ -31,6 +31,6 @@ public class SoundManager : Singleton<SoundManager>
             }
             Dict[key] = clip;
         }
-        sfxAS!.PlayOneShot(clip, 1f);
+        sfxAS!.PlayOneShot(clip, UserSettings.Instance.EffectsGain);
     }
 }

@@ -4,16 +4,27 @@ namespace Keyfall.Platform;
 public class AudioSource : Component
 {
     public AudioClip? clip;
-    public float volume = 1f;
     public bool loop;
     /// <summary>Where Play starts the main clip, in seconds.</summary>
     public float time;
 
     IAudioVoice? voice;
+    float mainVolume = 1f;
 
     IAudioDevice? Device => gameObject.engine.Backend?.Audio;
 
     public bool isPlaying => voice?.IsPlaying ?? false;
+
+    /// <summary>The main clip's volume, which a clip already playing follows at once, and the scale of one-shots.</summary>
+    public float volume
+    {
+        get => mainVolume;
+        set
+        {
+            mainVolume = value;
+            voice?.SetVolume(value);
+        }
+    }
 
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f) => Device?.PlayOneShot(oneShot, volume * volumeScale);
 

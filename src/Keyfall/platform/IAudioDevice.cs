@@ -1,6 +1,6 @@
 namespace Keyfall.Platform;
 
-/// <summary>The sound output: clips, one-shots, seekable voices and a PCM stream.</summary>
+/// <summary>The sound output: clips, one-shots, seekable voices and a PCM stream, mixed and then limited (<see cref="SoftLimiter"/>).</summary>
 public interface IAudioDevice
 {
     /// <summary>False when there is no sound card: everything then does nothing.</summary>
@@ -12,6 +12,8 @@ public interface IAudioDevice
     /// <summary>Opens a stream the device pulls from on its own thread; at most one is open.</summary>
     void OpenStream(int sampleRate, IPcmSource source);
     void CloseStream();
+    /// <summary>The PCM stream's volume, kept for a stream opened later and followed at once by one playing.</summary>
+    float StreamVolume { get; set; }
     /// <summary>
     /// Told of each call the synthesizer takes on the main thread, with its numbers or its text, also
     /// when the device is not available: a device that records sound keeps them.

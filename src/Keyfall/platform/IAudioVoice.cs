@@ -6,6 +6,7 @@ public interface IAudioVoice
     bool IsPlaying { get; }
     /// <summary>Playback position in seconds.</summary>
     float Time { get; }
+    void SetVolume(float volume);
     void Pause();
     void Stop();
 }

@@ -4,13 +4,24 @@ using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
-/// <summary>The settings panel's widgets, top to bottom: sound, four buttons, the lane keys and whether a wrong one loses, the audio offset with its calibration, the MIDI folders with a field to add one, the version.</summary>
+/// <summary>
+/// The settings panel's widgets, top to bottom: sound, the three volume levels, four buttons, the
+/// lane keys and whether a wrong one loses, the audio offset with its calibration, the MIDI folders
+/// with a field to add one, the version. They scroll under the title; positions are the panel's own.
+/// </summary>
 public class SettingsLayout
 {
     const float MARGIN = 60, WIDTH = 960;
-    const float OFFSET_TOP = 895, FOLDERS_TOP = 1085, FOLDER_STEP = 86;
+    const float VIEW_TOP = 165, VIEW_BOTTOM = 30, HEIGHT = 2010;
+    const float VOLUME_TOP = 300, VOLUME_STEP = 95;
+    const float OFFSET_TOP = 1195, FOLDERS_TOP = 1385, FOLDER_STEP = 86;
+    /// <summary>How much one step of a volume slider moves it, in percent.</summary>
+    public const int VOLUME_STEP_PERCENT = 5;
 
+    public ScrollRect scroll = null!;
     public ToggleExtension sound = null!;
+    public Slider masterVolume = null!, musicVolume = null!, effectsVolume = null!;
+    public Text masterVolumeText = null!, musicVolumeText = null!, effectsVolumeText = null!;
     public ToggleExtension wrongKeysLose = null!;
     public Button offsetDown = null!, offsetUp = null!, calibrate = null!;
     public Text offset = null!;
@@ -23,10 +34,14 @@ public class SettingsLayout
     public Button addFolder = null!;
     public Text about = null!;
 
-    public SettingsLayout(Transform root)
+    public SettingsLayout(Transform panel)
     {
+        Transform root = ScrollingRows(panel);
         sound = Switch(root, "Sound", "sound", "Sound");
         sound.rectTransform.TopBand(190, 100, MARGIN, MARGIN);
+        (masterVolume, masterVolumeText) = VolumeRow(root, 0, "Master volume", "master_volume", "Master volume");
+        (musicVolume, musicVolumeText) = VolumeRow(root, 1, "Music volume", "music_volume", "Music");
+        (effectsVolume, effectsVolumeText) = VolumeRow(root, 2, "Effects volume", "effects_volume", "Effects");
 
         languages = MenuButton(root, 0, "Languages", "language", "Language");
         rate = MenuButton(root, 1, "Rate", "rate_us", "Rate us");
@@ -34,16 +49,16 @@ public class SettingsLayout
         policy = MenuButton(root, 3, "Policy", "privacy_policy", "Privacy policy");
 
         var keysLabel = Widgets.Label(root, "Keys label", "lane_keys", "Keys for the four columns", 42, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-        keysLabel.rectTransform.TopBand(590, 70, MARGIN, MARGIN);
+        keysLabel.rectTransform.TopBand(890, 70, MARGIN, MARGIN);
         const float keyWidth = (WIDTH - 2 * MARGIN - 3 * 30) / 4;
         for (int lane = 0; lane < LaneKeys.Defaults.Length; lane++)
         {
             var key = Widgets.TextButton(root, "Lane " + (lane + 1), "", "", Palette.PanelRaised, 52);
-            key.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + lane * (keyWidth + 30), -665), new Vector2(keyWidth, 110));
+            key.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + lane * (keyWidth + 30), -965), new Vector2(keyWidth, 110));
             laneKeys.Add(key);
         }
         wrongKeysLose = Switch(root, "Wrong keys lose", "wrong_keys_lose", "Wrong keys lose");
-        wrongKeysLose.rectTransform.TopBand(795, 90, MARGIN, MARGIN);
+        wrongKeysLose.rectTransform.TopBand(1095, 90, MARGIN, MARGIN);
         AddOffsetRow(root);
 
         var foldersLabel = Widgets.Label(root, "Folders label", "midi_folders", "Folders with MIDI files", 42, Palette.Text, TextAnchor.MiddleLeft, bold: true);
@@ -62,15 +77,44 @@ public class SettingsLayout
         hint.rectTransform.TopBand(fieldTop + 110, 60, MARGIN + 10, MARGIN);
 
         about = Text.Create(root, "About", "", 36, Palette.Muted);
-        about.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 40), new Vector2(WIDTH - 2 * MARGIN, 60));
+        about.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 20), new Vector2(WIDTH - 2 * MARGIN, 60));
     }
 
-    /// <summary>One of the four buttons under the sound switch, two to a row.</summary>
+    /// <summary>A view under the title that scrolls the rows, which keep the panel's coordinates from its top.</summary>
+    Transform ScrollingRows(Transform panel)
+    {
+        scroll = ScrollRect.Create(panel, "Scroll");
+        scroll.rectTransform.Stretch(0, VIEW_BOTTOM, 0, VIEW_TOP);
+        scroll.content.sizeDelta = new Vector2(0, HEIGHT - VIEW_TOP);
+        var rows = RectTransform.Create(scroll.content.transform, "Rows");
+        rows.TopBand(-VIEW_TOP, HEIGHT);
+        return rows.transform;
+    }
+
+    /// <summary>A volume level: its label, a slider from 0 to 100 in whole percent, and the level as a figure.</summary>
+    static (Slider slider, Text value) VolumeRow(Transform root, int index, string name, string id, string text)
+    {
+        const float height = 90, labelWidth = 330, valueWidth = 130;
+        float top = VOLUME_TOP + index * VOLUME_STEP;
+        var label = Widgets.Label(root, name + " label", id, text, 44, Palette.Text, TextAnchor.MiddleLeft);
+        label.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + 10, -top), new Vector2(labelWidth, height));
+        var slider = Slider.Create(root, name);
+        slider.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + labelWidth + 40, -top), new Vector2(WIDTH - 2 * MARGIN - labelWidth - valueWidth - 70, height));
+        slider.minValue = 0;
+        slider.maxValue = UserSettings.MAX_VOLUME;
+        slider.wholeNumbers = true;
+        slider.stepSize = VOLUME_STEP_PERCENT;
+        var value = Text.Create(root, name + " value", "", 40, Palette.Text, TextAnchor.MiddleRight);
+        value.rectTransform.Place(RectTransform.TopRight, new Vector2(-MARGIN, -top), new Vector2(valueWidth, height));
+        return (slider, value);
+    }
+
+    /// <summary>One of the four buttons under the volume levels, two to a row.</summary>
     static Button MenuButton(Transform root, int index, string name, string id, string text)
     {
         const float width = (WIDTH - 2 * MARGIN - 30) / 2;
         var button = Widgets.TextButton(root, name, id, text, Palette.Button, 44);
-        button.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + index % 2 * (width + 30), -320 - index / 2 * 130), new Vector2(width, 110));
+        button.rectTransform.Place(RectTransform.TopLeft, new Vector2(MARGIN + index % 2 * (width + 30), -620 - index / 2 * 130), new Vector2(width, 110));
         return button;
     }
 

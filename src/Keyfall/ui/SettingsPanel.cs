@@ -5,7 +5,7 @@ using Keyfall.Platform.UI;
 namespace Keyfall;
 
 /// <summary>
-/// What the settings popup holds: the sound switch, the language and rating popups, the policy
+/// What the settings popup holds: the sound switch and the volume levels, the language and rating popups, the policy
 /// document, the four lane keys and whether a wrong one loses, the audio offset and its calibration, the folders scanned for MIDI files,
 /// and the version.
 /// </summary>
@@ -16,6 +16,8 @@ public class SettingsPanel : Component
     public const string DEFAULT_POLICY_URL = "https://keyfall.example/policy";
 
     public Toggle soundToggle = null!;
+    public Slider masterSlider = null!, musicSlider = null!, effectsSlider = null!;
+    Text masterText = null!, musicText = null!, effectsText = null!;
     public Toggle wrongKeysToggle = null!;
     public Text offsetText = null!;
     public Text aboutText = null!;
@@ -38,6 +40,9 @@ public class SettingsPanel : Component
         var layout = new SettingsLayout(transform);
         (soundToggle, noFolders, folderField, aboutText) = (layout.sound, layout.noFolders, layout.folderField, layout.about);
         wrongKeysToggle = layout.wrongKeysLose;
+        (masterSlider, masterText) = (layout.masterVolume, layout.masterVolumeText);
+        (musicSlider, musicText) = (layout.musicVolume, layout.musicVolumeText);
+        (effectsSlider, effectsText) = (layout.effectsVolume, layout.effectsVolumeText);
         offsetText = layout.offset;
         layout.offsetDown.onClick += () => ChangeOffset(-OFFSET_STEP_MS);
         layout.offsetUp.onClick += () => ChangeOffset(OFFSET_STEP_MS);
@@ -67,6 +72,9 @@ public class SettingsPanel : Component
     protected internal override void OnEnable()
     {
         soundToggle.SetIsOnWithoutNotify(UserSettings.Instance.SoundOn);
+        masterSlider.SetValueWithoutNotify(UserSettings.Instance.MasterVolume);
+        musicSlider.SetValueWithoutNotify(UserSettings.Instance.MusicVolume);
+        effectsSlider.SetValueWithoutNotify(UserSettings.Instance.EffectsVolume);
         wrongKeysToggle.SetIsOnWithoutNotify(WrongKeys.Lose);
         waitingLane = -1;
         Localization.Instance.onChangeLanguages += Refresh;
@@ -85,11 +93,27 @@ public class SettingsPanel : Component
     {
         soundToggle.onValueChanged += OnSoundClicked;
         wrongKeysToggle.onValueChanged += value => WrongKeys.Lose = value;
+        masterSlider.onValueChanged += value =>
+        {
+            UserSettings.Instance.MasterVolume = (int)value;
+            ShowVolumes();
+        };
+        musicSlider.onValueChanged += value =>
+        {
+            UserSettings.Instance.MusicVolume = (int)value;
+            ShowVolumes();
+        };
+        effectsSlider.onValueChanged += value =>
+        {
+            UserSettings.Instance.EffectsVolume = (int)value;
+            ShowVolumes();
+        };
     }
 
-    /// <summary>Draws what depends on the store and the language: the version, the keys, the audio offset and the folders.</summary>
+    /// <summary>Draws what depends on the store and the language: the version, the volume levels, the keys, the audio offset and the folders.</summary>
     public void Refresh()
     {
+        ShowVolumes();
         offsetText.text = AudioOffset.Show(AudioOffset.Milliseconds);
         aboutText.text = Localization.Instance.Get("version", "Version") + " " + Application.version;
         var keys = LaneKeys.Current();
@@ -132,6 +156,16 @@ public class SettingsPanel : Component
         Refresh();
         return true;
     }
+
+    void ShowVolumes()
+    {
+        masterText.text = Percent(UserSettings.Instance.MasterVolume);
+        musicText.text = Percent(UserSettings.Instance.MusicVolume);
+        effectsText.text = Percent(UserSettings.Instance.EffectsVolume);
+    }
+
+    /// <summary>A level as the current language writes a percentage.</summary>
+    static string Percent(int level) => Localization.Instance.Get("percent", "{0}%").Replace("{0}", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public void ChangeOffset(int ms)
     {

@@ -52,6 +52,32 @@ public class RaylibAudioTests
         }
     }
 
+    /// <summary>Raylib's own messages, through its native log callback.</summary>
+    [Fact]
+    public void RaylibsWarningsAndErrorsBecomeLinesOfTheGamesLogAndItsInfoDoesNot()
+    {
+        var lines = new List<(LogLevel, string)>();
+        void Listen(LogLevel level, string message) => lines.Add((level, message));
+        new Engine();
+        Log.ToConsole = false;
+        Log.Written += Listen;
+        RaylibLog.Install(quiet: false);
+        Raylib.TraceLog(TraceLogLevel.Info, "a texture was loaded");
+        Raylib.TraceLog(TraceLogLevel.Warning, "a texture is missing");
+        Raylib.TraceLog(TraceLogLevel.Error, "the shader failed");
+        RaylibLog.WithoutWarnings(() =>
+        {
+            Raylib.TraceLog(TraceLogLevel.Warning, "no playback device");
+            Raylib.TraceLog(TraceLogLevel.Error, "the device broke");
+        });
+        Raylib.TraceLog(TraceLogLevel.Warning, "a font is missing");
+
+        Assert.Equal(
+            [(LogLevel.Warning, "raylib: a texture is missing"), (LogLevel.Error, "raylib: the shader failed"),
+             (LogLevel.Error, "raylib: the device broke"), (LogLevel.Warning, "raylib: a font is missing")],
+            lines);
+    }
+
     [Fact]
     public void TheGameStartsPlaysAndQuitsOnTheDesktopDeviceWithAtMostOneWarning()
     {

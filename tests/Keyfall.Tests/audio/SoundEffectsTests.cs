@@ -23,7 +23,7 @@ public class SoundEffectsTests
     static int Played(HeadlessHost host, string clip) => host.Audio.Sounds.Count(s => s.clip == clip);
 
     [Fact]
-    public void TheSoundSwitchIsOnByDefaultAndOffSilencesClicksAndCoinsButNotSongs()
+    public void TheSoundSwitchIsOnByDefaultAndOffSkipsClicksAndCoinsAndMutesSongs()
     {
         using var host = new HeadlessHost();
         Profile.Instance.Instrument = 0;
@@ -44,7 +44,7 @@ public class SoundEffectsTests
         SongPlayer.Instance.PlayNote(new Note("n", 0, 0, 60, 1, 127));
         Assert.Equal(1, Played(host, "Piano/72"));
         Assert.Equal(1, Played(host, "Sounds/coin"));
-        Assert.Equal(1, Played(host, "Piano/60"));
+        Assert.Equal(0f, host.Audio.Sounds.Single(s => s.clip == "Piano/60").volume);
 
         UserSettings.Instance.SoundOn = true;
         Assert.Equal(1, PlayerPrefs.GetInt("SoundOn", -1));

@@ -167,6 +167,12 @@ public class SettingsTests
         Directory.CreateDirectory(other);
         var panel = OpenSettings(game);
         Assert.True(game.Drawn("Your music folder is always searched."));
+        // The folders are at the foot of the panel: the wheel brings them into view.
+        var scroll = panel.gameObject.GetComponentsInChildren<ScrollRect>().Single();
+        game.host.PointerMove(scroll.rectTransform.canvasRect.center * Canvas.scaleFactor);
+        game.host.Input.Scroll(-10);
+        game.host.Step();
+        Assert.Equal(0, scroll.verticalNormalizedPosition);
 
         game.Click(panel.folderField);
         game.host.Input.Type(folder + "/");

@@ -5,14 +5,15 @@ namespace Keyfall.Platform.Headless;
 
 /// <summary>
 /// Plays nothing aloud. It records every sound started, every call on a playing clip and every
-/// synthesizer call, each with the host's frame time, and renders the PCM stream offline on demand.
+/// synthesizer call, each with the host's frame time, and renders the PCM stream offline on demand,
+/// at its volume and through the limiter of the final mix.
 /// </summary>
 public sealed class HeadlessAudio : IAudioDevice
 {
     /// <summary>A one-shot (startTime 0) or a clip started at a position.</summary>
     public sealed record Played(string clip, float volume, float startTime, float at);
-    /// <summary>"play", "pause" or "stop" of a clip started with Play, at its position then.</summary>
-    public sealed record VoiceCall(string call, string clip, float position, float at);
+    /// <summary>"play", "pause", "stop" or "volume" of a clip started with Play, at its position and volume then.</summary>
+    public sealed record VoiceCall(string call, string clip, float position, float volume, float at);
     /// <summary>One of the synthesizer's calls with its arguments, space-separated.</summary>
     public sealed record SynthCall(string call, string args, float at);
 
@@ -24,14 +25,16 @@ public sealed class HeadlessAudio : IAudioDevice
         readonly double startedAt;
         bool stopped, paused;
         float pausedAt;
+        float volume;
 
-        public Voice(HeadlessAudio device, AudioClip clip, float start, bool loop)
+        public Voice(HeadlessAudio device, AudioClip clip, float start, float volume, bool loop)
         {
             this.device = device;
             this.clip = clip;
             this.loop = loop;
+            this.volume = volume;
             startedAt = device.Clock() - start;
-            device.Record("play", clip, start);
+            device.Record("play", clip, start, volume);
         }
 
         public bool IsPlaying => !stopped && !paused && (loop || Time < clip.length);
@@ -42,14 +45,21 @@ public sealed class HeadlessAudio : IAudioDevice
             if (stopped || paused) return;
             pausedAt = Time;
             paused = true;
-            device.Record("pause", clip, pausedAt);
+            device.Record("pause", clip, pausedAt, volume);
         }
 
         public void Stop()
         {
             if (stopped) return;
-            device.Record("stop", clip, Time);
+            device.Record("stop", clip, Time, volume);
             stopped = true;
+        }
+
+        public void SetVolume(float volume)
+        {
+            if (stopped || volume == this.volume) return;
+            this.volume = volume;
+            device.Record("volume", clip, Time, volume);
         }
     }
 
@@ -63,7 +73,11 @@ public sealed class HeadlessAudio : IAudioDevice
 
     public IPcmSource? Stream { get; private set; }
     public int StreamSampleRate { get; private set; }
+    public float StreamVolume { get; set; } = 1f;
     public bool IsAvailable => true;
+
+    // Made with the stream, at its rate.
+    SoftLimiter? limiter;
 
     /// <summary>The clock voices measure their position by; the host sets it to its real time.</summary>
     public Func<double> Clock = () => 0;
@@ -84,12 +98,12 @@ public sealed class HeadlessAudio : IAudioDevice
     public IAudioVoice? Play(AudioClip clip, float startTime, float volume, bool loop)
     {
         if (Recording) Sounds.Add(new Played(clip.name, volume, startTime, Now));
-        return new Voice(this, clip, startTime, loop);
+        return new Voice(this, clip, startTime, volume, loop);
     }
 
-    void Record(string call, AudioClip clip, float position)
+    void Record(string call, AudioClip clip, float position, float volume)
     {
-        if (Recording) VoiceCalls.Add(new VoiceCall(call, clip.name, position, Now));
+        if (Recording) VoiceCalls.Add(new VoiceCall(call, clip.name, position, volume, Now));
     }
 
     /// <summary>Keeps the call, its numbers written out after its text, space-separated.</summary>
@@ -109,15 +123,24 @@ public sealed class HeadlessAudio : IAudioDevice
     {
         Stream = source;
         StreamSampleRate = sampleRate;
+        limiter = new SoftLimiter(sampleRate);
     }
 
     public void CloseStream() => Stream = null;
 
-    /// <summary>Pulls the open stream as the audio thread would; silence when none is open.</summary>
+    /// <summary>Pulls the open stream as the audio thread would and mixes it as the sound card does: at its volume, then limited.</summary>
     public void Render(Span<float> interleavedStereo)
     {
-        if (Stream != null) Stream.Fill(interleavedStereo);
-        else interleavedStereo.Clear();
+        if (Stream == null)
+        {
+            interleavedStereo.Clear();
+            return;
+        }
+        Stream.Fill(interleavedStereo);
+        float volume = StreamVolume;
+        if (volume != 1f)
+            for (int i = 0; i < interleavedStereo.Length; i++) interleavedStereo[i] *= volume;
+        limiter!.Process(interleavedStereo);
     }
 
     /// <summary>The next frames of the stream, interleaved stereo.</summary>

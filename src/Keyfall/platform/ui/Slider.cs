@@ -5,7 +5,7 @@ namespace Keyfall.Platform.UI;
 /// <summary>
 /// A value between a minimum and a maximum, set by pressing or dragging along its track; its fill
 /// grows from the start to the value and its handle sits at the value. Horizontal from the left,
-/// or vertical from the bottom.
+/// or vertical from the bottom. <see cref="Step"/> moves it by steps, as arrow keys would.
 /// </summary>
 public class Slider : Selectable, IDragHandler
 {
@@ -13,6 +13,8 @@ public class Slider : Selectable, IDragHandler
     public float maxValue = 1f;
     public bool wholeNumbers;
     public bool vertical;
+    /// <summary>How far one step moves the value; a tenth of the default range.</summary>
+    public float stepSize = 0.1f;
     public RectTransform? fillRect;
     public RectTransform? handleRect;
 
@@ -27,6 +29,12 @@ public class Slider : Selectable, IDragHandler
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    /// <summary>Moves the value by whole steps, up or towards the maximum for a positive count; nothing while it takes no input.</summary>
+    public void Step(int steps)
+    {
+        if (IsInteractable()) value = current + steps * stepSize;
+    }
 
     /// <summary>The value as 0..1 of the range.</summary>
     public float normalizedValue
