@@ -71,8 +71,11 @@ build() {
       mv "$stage"/*.dll "$stage/content" "$out/"
       subsystem=$(pe_subsystem "$out/Keyfall.exe")
       [ "$subsystem" = 2 ] || { echo "Keyfall.exe is not a windowed program (PE subsystem $subsystem)" >&2; exit 1; }
+      # Inside the zip the files sit in a folder named after it, as in the other archives.
       rm -f "dist/$name.zip"
-      (cd "$out" && zip -qr "../$name.zip" .)
+      ln -sfn "$rid" "dist/$name"
+      (cd dist && zip -qr "$name.zip" "$name")
+      rm "dist/$name"
       ;;
     osx-*)
       local app=$out/Keyfall.app/Contents
