@@ -65,7 +65,7 @@ for build in trimmed untrimmed; do
   )
 done
 diff -r "$work/untrimmed" "$work/trimmed"
-echo "Same answers from both: $(cat "$work/trimmed/version.txt"), $(ls "$work/trimmed"/*.json | wc -l) song files, $(wc -l <"$work/trimmed/autoplay.txt") auto-plays."
+echo "Same answers from both: $(cat "$work/trimmed/version.txt"), $(find "$work/trimmed" -name '*.json' | wc -l) song files, $(wc -l <"$work/trimmed/autoplay.txt") auto-plays."
 
 echo "-- uninstalled"
 HOME=$home XDG_DATA_HOME='' "$package/install.sh" --uninstall
