@@ -55,7 +55,9 @@ build() {
       mv "$stage/Keyfall.Desktop" "$out/keyfall"
       mv "$stage"/*.so "$stage/content" "$out/"
       cp "packaging/linux/$id.desktop" packaging/linux/install.sh "$out/"
-      sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(git log -1 --format=%cs)/" \
+      # The release date is the day of the commit packaged (today, outside a git checkout).
+      date=$(git log -1 --format=%cs 2>/dev/null || date -u +%F)
+      sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$date/" \
         "packaging/linux/$id.metainfo.xml" >"$out/$id.metainfo.xml"
       for png in "$icons"/keyfall-*.png; do
         size=${png##*-}
