@@ -16,6 +16,7 @@ public sealed class Options
     public int Passes = 1;
     public bool Headless;
     public bool Help;
+    public bool Version;
     public string? Error;
 
     public const string USAGE = """
@@ -29,6 +30,7 @@ public sealed class Options
           --open-data JSON    the data object handed to it, as JSON
           --stats             on exit, print the frame times and the longest frame at each screen opening
           --help              show this text
+          --version           print the game's name and version
         autoplay plays a catalogue song with the developer's auto-play in a fresh data folder (unless
         --data-dir is given) and prints one line: score, tiles passed, passes, scroll speed, result.
           --passes N          stop after N passes of the song (default 1)
@@ -53,6 +55,9 @@ public sealed class Options
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Next() ?? Fail(o, "--data-dir needs a folder");

@@ -2,6 +2,9 @@ using Keyfall;
 using Keyfall.Desktop;
 using Keyfall.Platform;
 
+// A windowed program on Windows: its output goes to the terminal it was started from, if any.
+if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+
 // Song tools for authors run without a window.
 if (args.Length > 0 && args[0] is "convert" or "fix" or "fit")
     return SongCommands.Run(args, Console.Out, Console.Error);
@@ -11,6 +14,11 @@ if (options.Help)
 {
     Console.WriteLine(Options.USAGE);
     return SongCommands.Run(["--help"], Console.Out, Console.Error);
+}
+if (options.Version)
+{
+    Console.WriteLine($"{Application.productName} {Application.version}");
+    return 0;
 }
 if (options.Error != null)
 {

@@ -16,6 +16,28 @@ public sealed class RaylibWindow : IWindow, IDisposable
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFrameRate);
+        SetIcon();
+    }
+
+    /// <summary>The sizes of the icon built into the executable, for the title bar and the task switcher.</summary>
+    public static readonly IReadOnlyList<int> IconSizes = [16, 32, 48, 128];
+
+    public static Stream? IconResource(int size) => typeof(RaylibWindow).Assembly.GetManifestResourceStream($"keyfall-{size}.png");
+
+    /// <summary>Gives the window the game's icon (macOS takes the bundle's instead).</summary>
+    static unsafe void SetIcon()
+    {
+        var images = new Image[IconSizes.Count];
+        for (int i = 0; i < images.Length; i++)
+        {
+            using var stream = IconResource(IconSizes[i])!;
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            images[i] = Raylib.LoadImageFromMemory(".png", bytes.ToArray());
+            Raylib.ImageFormat(ref images[i], PixelFormat.UncompressedR8G8B8A8);
+        }
+        fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        foreach (var image in images) Raylib.UnloadImage(image);
     }
 
     /// <summary>

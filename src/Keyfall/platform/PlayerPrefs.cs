@@ -52,7 +52,7 @@ public static class PlayerPrefs
     public static void SetStringList(string key, IEnumerable<string> items)
     {
         var array = new JsonArray();
-        foreach (var item in items) array.Add(item);
+        foreach (var item in items) array.Add((JsonNode)JsonValue.Create(item));
         Set(key, array);
     }
 

@@ -13,9 +13,21 @@ public static class Resources
 
     internal sealed class State
     {
-        public string root = Path.Combine(AppContext.BaseDirectory, "content");
+        public string root = ContentFolder(AppContext.BaseDirectory);
         public readonly Dictionary<string, Texture?> textures = new();
         public readonly Dictionary<string, AudioClip?> clips = new();
+    }
+
+    /// <summary>
+    /// The content folder of the game whose executable is in the given folder: beside it, or in the
+    /// Resources folder of a macOS bundle (Contents/MacOS and Contents/Resources/content).
+    /// </summary>
+    public static string ContentFolder(string executableFolder)
+    {
+        string beside = Path.Combine(executableFolder, "content");
+        if (Directory.Exists(beside)) return beside;
+        string bundle = Path.GetFullPath(Path.Combine(executableFolder, "..", "Resources", "content"));
+        return Directory.Exists(bundle) ? bundle : beside;
     }
 
     /// <summary>The content folder; the host may point it elsewhere.</summary>

@@ -26,7 +26,7 @@ public class SceneController : ScreenManager
         Register<HomeScene>(HomeScene.NAME, ScreenKind.Screen);
         Register<ProfileUI>(ProfileUI.NAME, ScreenKind.Menu);
         Register<LevelUpPopup>(LevelUpPopup.NAME, ScreenKind.Popup);
-        Register<DailySpinPopup>(DailySpinPopup.NAME, ScreenKind.Popup, json => System.Text.Json.JsonSerializer.Deserialize<bool>(json));
+        Register<DailySpinPopup>(DailySpinPopup.NAME, ScreenKind.Popup, json => System.Text.Json.JsonSerializer.Deserialize(json, ProgressionJsonContext.Default.Boolean));
         Register<CoinsInfoPopup>(CoinsInfoPopup.NAME, ScreenKind.Popup);
         Register<DiamondsInfoPopup>(DiamondsInfoPopup.NAME, ScreenKind.Popup);
         Register<LevelInfoPopup>(LevelInfoPopup.NAME, ScreenKind.Popup);

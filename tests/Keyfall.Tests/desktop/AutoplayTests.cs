@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Keyfall.Desktop;
 using Keyfall.Tests.ui;
 
@@ -64,25 +63,13 @@ public class AutoplayTests
     [Fact]
     public void TheHeadlessCommandPrintsOneLine()
     {
-        var (code, output, _) = RunGame("autoplay", "twinkle_twinkle", "--headless", "--passes", "1");
+        var (code, output, _) = GameProcess.Run("autoplay", "twinkle_twinkle", "--headless", "--passes", "1");
         Assert.Equal(0, code);
         Assert.Matches(@"^autoplay twinkle_twinkle: score=\d+ tiles=\d+ passes=1 speed=[0-9.]+ result=running\n$", output);
 
-        (code, output, string errors) = RunGame("autoplay", "nothing_here", "--headless");
+        (code, output, string errors) = GameProcess.Run("autoplay", "nothing_here", "--headless");
         Assert.Equal(1, code);
         Assert.Equal("", output);
         Assert.Contains("the catalogue has no song \"nothing_here\"", errors);
-    }
-
-    static (int code, string output, string errors) RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keyfall.Desktop.dll"));
-        foreach (string arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(120_000), "the game did not finish");
-        return (process.ExitCode, output.Replace("\r\n", "\n"), errors.Result);
     }
 }
