@@ -39,6 +39,8 @@ public class GameplayScene : Controller
 
     protected internal override void Awake()
     {
+        // Keys play the lanes here; the pause menu takes the focus.
+        navigable = false;
         var layout = new GameplayLayout(content.transform, SongPlayer.Instance.instruments);
         (starsGO, starsRT, scoreText, messageText) = (layout.stars, layout.starsFill, layout.score, layout.message);
         (SongInfoCanvasGroup, SongText, keysHint, countIn) = (layout.songInfo, layout.song, layout.keysHint, layout.countIn);
@@ -68,7 +70,7 @@ public class GameplayScene : Controller
         keysHint.color = look.text.WithAlpha(0.75f);
         countIn.color = look.text;
         keysHint.text = string.Format(CultureInfo.InvariantCulture,
-            Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(" ", LaneKeys.Current()));
+            Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(", ", LaneKeys.Current().Select(LaneKeys.Label)));
         StartPlay();
     }
 

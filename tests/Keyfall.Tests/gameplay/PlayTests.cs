@@ -412,8 +412,8 @@ public class PlayTests
     public void LaneKeysChosenInTheSettingsPlayTheColumns()
     {
         using var play = new PlayFixture();
-        LaneKeys.Set(0, 'a');
-        LaneKeys.Set(1, 'q');
+        LaneKeys.Set(0, KeyCode.A);
+        LaneKeys.Set(1, KeyCode.Q);
         play.Start(PlayFixture.EvenSong(20));
         Assert.Equal([KeyCode.A, KeyCode.Q, KeyCode.J, KeyCode.K], play.game.columnKeys);
         // The start tile straddles the middle columns: the key chosen for column 1 reaches it, the old one does not.
@@ -421,6 +421,6 @@ public class PlayTests
         Assert.False(play.game.CanPlay);
         play.host.PressKey(KeyCode.Q);
         Assert.True(play.game.CanPlay);
-        Assert.Contains("Click the tiles, or play them with A Q J K", play.host.Renderer.TextsDrawn);
+        Assert.Contains("Click the tiles, or play them with A, Q, J, K", play.host.Renderer.TextsDrawn);
     }
 }
