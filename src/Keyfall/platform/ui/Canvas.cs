@@ -89,11 +89,13 @@ public sealed class Canvas : Component
 
     static void DrawAll(State canvases, IRenderer renderer)
     {
+        var ring = KeyboardNavigation.RingShown ? KeyboardNavigation.Focused!.gameObject : null;
         foreach (var canvas in SortCanvases(canvases))
-            DrawNode(renderer, canvas.gameObject, Placement.Identity, ReferenceSize, 1f, 0f, isRoot: true);
+            DrawNode(renderer, canvas.gameObject, Placement.Identity, ReferenceSize, 1f, 0f, ring, isRoot: true);
     }
 
-    static void DrawNode(IRenderer renderer, GameObject go, in Placement parent, Vector2 parentSize, float alpha, float rotation, bool isRoot = false)
+    /// <summary>Draws a widget and what it holds; the focus ring, when it is on this widget, over them.</summary>
+    static void DrawNode(IRenderer renderer, GameObject go, in Placement parent, Vector2 parentSize, float alpha, float rotation, GameObject? ring, bool isRoot = false)
     {
         if (!go.activeInHierarchy) return;
         Vector2 size = parentSize;
@@ -117,8 +119,9 @@ public sealed class Canvas : Component
                 graphic.Draw(renderer, window, pixelScale, alpha, -rotation);
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++)
-            DrawNode(renderer, children[i].gameObject, placement, size, alpha, rotation);
+            DrawNode(renderer, children[i].gameObject, placement, size, alpha, rotation, ring);
         if (masked) renderer.PopClip();
+        if (go == ring) KeyboardNavigation.DrawRing(renderer, KeyboardNavigation.Focused!, window, pixelScale, alpha);
     }
 
     /// <summary>The topmost graphic that takes pointer rays at a canvas point, or none.</summary>
