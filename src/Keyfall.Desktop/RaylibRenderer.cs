@@ -101,7 +101,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(Rect rect)
     {
-        if (clips.Count > 0) rect = Intersect(clips.Peek(), rect);
+        if (clips.Count > 0) rect = clips.Peek().Intersect(rect);
         clips.Push(rect);
         Apply(rect);
     }
@@ -115,12 +115,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     static void Apply(Rect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
-
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x = MathF.Max(a.x, b.x), y = MathF.Max(a.y, b.y);
-        return new Rect(x, y, MathF.Max(0, MathF.Min(a.xMax, b.xMax) - x), MathF.Max(0, MathF.Min(a.yMax, b.yMax) - y));
-    }
 
     public void Dispose()
     {

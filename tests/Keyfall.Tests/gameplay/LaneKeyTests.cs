@@ -139,6 +139,35 @@ public class LaneKeyTests
         Assert.True(game.CanPlay);
     }
 
+    /// <summary>A gamepad's Start presses the start tile, then pauses and resumes; its east button plays a lane and never goes back.</summary>
+    [Fact]
+    public void StartPressesTheStartTileThenPausesAndResumes()
+    {
+        using var play = new PlayFixture();
+        // R as a lane key does not restart from the pause menu.
+        LaneKeys.Set(0, KeyCode.R);
+        play.Start(PlayFixture.EvenSong(40));
+        var game = play.game;
+        play.host.PressButton(GamepadButton.East);
+        Assert.True(game.IsPlaying);
+        Assert.False(game.CanPlay);
+        Assert.Null(ScreenManager.Instance!.TopPopup);
+
+        play.host.PressButton(GamepadButton.Start);
+        Assert.True(game.CanPlay);
+        Assert.True(game.startTileObject.Pressed);
+        Assert.Equal(1, game.totalTiles);
+        play.host.Step(10);
+        play.host.PressButton(GamepadButton.Start);
+        Assert.Equal(Game.GameState.Pause, game.stateManager.CurrentStateKey);
+        Assert.IsType<PausePopup>(ScreenManager.Instance.TopPopup);
+        play.host.PressKey(KeyCode.R);
+        Assert.Same(game, play.scene.Game);
+        Assert.Equal(Game.GameState.Pause, game.stateManager.CurrentStateKey);
+        play.host.PressButton(GamepadButton.Start);
+        Assert.Equal(Game.GameState.Resume, game.stateManager.CurrentStateKey);
+    }
+
     /// <summary>After the last tile of the first pass, the coin run and the space around it: keys take coins, and a key with no coin is not wrong.</summary>
     [Fact]
     public void KeysInTheCoinRunTakeCoinsAndAreNotWrong()

@@ -128,10 +128,9 @@ public sealed class Canvas : Component
     internal static Graphic? Raycast(State canvases, Vector2 point)
     {
         var ordered = SortCanvases(canvases);
-        var everywhere = new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
         for (int i = ordered.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(ordered[i].gameObject, Placement.Identity, ReferenceSize, point, everywhere, isRoot: true);
+            var hit = RaycastNode(ordered[i].gameObject, Placement.Identity, ReferenceSize, point, Rect.Everywhere, isRoot: true);
             if (hit != null) return hit;
         }
         return null;
@@ -152,7 +151,7 @@ public sealed class Canvas : Component
             if (c is Mask)
             {
                 if (!rect.Contains(point)) return null;
-                clip = Intersect(clip, rect);
+                clip = clip.Intersect(rect);
             }
         }
         Graphic? hit = null;
@@ -166,11 +165,5 @@ public sealed class Canvas : Component
             if (childHit != null) hit = childHit;
         }
         return hit;
-    }
-
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x = MathF.Max(a.x, b.x), y = MathF.Max(a.y, b.y);
-        return new Rect(x, y, MathF.Max(0, MathF.Min(a.xMax, b.xMax) - x), MathF.Max(0, MathF.Min(a.yMax, b.yMax) - y));
     }
 }

@@ -11,10 +11,16 @@ namespace Keyfall.Platform.UI;
 /// </summary>
 public static class KeyboardNavigation
 {
-    /// <summary>Controls whose centres lie this close in height read as one line.</summary>
+    /// <summary>Height of the bands in which controls read as one line, from the left.</summary>
     const float LINE_TOLERANCE = 30f;
     /// <summary>Canvas units around a control: the gap to the ring, and the ring itself.</summary>
-    public const float RING_GAP = 8f, RING_WIDTH = 7f;
+    public const float RING_GAP = 8f, RING_WIDTH = 10f;
+
+    /// <summary>A control that may take the focus: where it is, the scroll view it is in, and whether it is in sight.</summary>
+    internal readonly record struct Entry(Selectable control, Rect rect, ScrollRect? scroll, bool inSight)
+    {
+        public Vector2 centre => rect.center;
+    }
 
     internal sealed class State
     {
@@ -24,8 +30,8 @@ public static class KeyboardNavigation
         public Component? keysTakenBy;
         public Color ringColor = Style.Accent;
         public readonly Dictionary<object, Selectable> remembered = new();
-        public readonly List<Selectable> controls = new();
-        public readonly List<(Selectable control, Vector2 centre)> reading = new();
+        public readonly List<Entry> controls = new();
+        public readonly List<Entry> reachable = new();
     }
 
     static State Run => Engine.Current.navigation;
@@ -63,7 +69,7 @@ public static class KeyboardNavigation
     {
         var s = Run;
         s.ringShown = false;
-        if (target != null && s.controls.Contains(target)) s.chosen = target;
+        if (target != null && IndexOf(s.controls, target) >= 0) s.chosen = target;
     }
 
     /// <summary>
@@ -81,9 +87,9 @@ public static class KeyboardNavigation
         }
         s.controls.Clear();
         if (owner != null)
-            foreach (var root in roots) Collect(root, s.controls);
-        if (s.chosen != null && !s.controls.Contains(s.chosen)) s.chosen = null;
-        s.current = s.chosen ?? (primary != null && s.controls.Contains(primary) ? primary : (s.controls.Count > 0 ? s.controls[0] : null));
+            foreach (var root in roots) Collect(root, null, Rect.Everywhere, s.controls);
+        if (s.chosen != null && IndexOf(s.controls, s.chosen) < 0) s.chosen = null;
+        s.current = s.chosen ?? (primary != null && IndexOf(s.controls, primary) >= 0 ? primary : FirstInSight(s.controls));
         if (!keys || s.current == null || s.keysTakenBy is { isActiveAndEnabled: true }) return;
         ReadKeys(s, s.current);
     }
@@ -94,10 +100,10 @@ public static class KeyboardNavigation
         bool moving = true;
         if (Input.GetKeyDown(KeyCode.Tab))
             next = Neighbour(s, current, Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1);
-        else if (Input.GetKeyDown(KeyCode.Up) || Input.GetButtonDown(GamepadButton.DpadUp)) next = Nearest(s.controls, current, Vector2.UnitY);
-        else if (Input.GetKeyDown(KeyCode.Down) || Input.GetButtonDown(GamepadButton.DpadDown)) next = Nearest(s.controls, current, -Vector2.UnitY);
-        else if (Input.GetKeyDown(KeyCode.Left) || Input.GetButtonDown(GamepadButton.DpadLeft)) next = Nearest(s.controls, current, -Vector2.UnitX);
-        else if (Input.GetKeyDown(KeyCode.Right) || Input.GetButtonDown(GamepadButton.DpadRight)) next = Nearest(s.controls, current, Vector2.UnitX);
+        else if (Input.GetKeyDown(KeyCode.Up) || Input.GetButtonDown(GamepadButton.DpadUp)) next = Nearest(s, current, Vector2.UnitY);
+        else if (Input.GetKeyDown(KeyCode.Down) || Input.GetButtonDown(GamepadButton.DpadDown)) next = Nearest(s, current, -Vector2.UnitY);
+        else if (Input.GetKeyDown(KeyCode.Left) || Input.GetButtonDown(GamepadButton.DpadLeft)) next = Nearest(s, current, -Vector2.UnitX);
+        else if (Input.GetKeyDown(KeyCode.Right) || Input.GetButtonDown(GamepadButton.DpadRight)) next = Nearest(s, current, Vector2.UnitX);
         else moving = false;
 
         if (moving)
@@ -114,64 +120,121 @@ public static class KeyboardNavigation
         current.OnClick();
     }
 
-    static void Collect(GameObject go, List<Selectable> into)
+    /// <summary>The shown controls that draw something, in tree order, each with its scroll view and whether the masks above it let it be seen.</summary>
+    static void Collect(GameObject go, ScrollRect? scroll, Rect sight, List<Entry> into)
     {
         if (!go.activeSelf) return;
+        Rect rect = default;
+        bool measured = false;
         foreach (var c in go.components)
-            if (c is Selectable control && control.IsInteractable() && control.rectTransform.size is { X: > 0, Y: > 0 }) into.Add(control);
-        foreach (var child in go.transform.children) Collect(child.gameObject, into);
+        {
+            if (!c.isActiveAndEnabled) continue;
+            if (c is ScrollRect view) scroll = view;
+            else if (c is Mask)
+            {
+                rect = Measure(go, ref measured, rect);
+                sight = sight.Intersect(rect);
+            }
+            else if (c is Selectable control && control.IsInteractable() && Draws(go))
+            {
+                rect = Measure(go, ref measured, rect);
+                if (rect.width > 0 && rect.height > 0) into.Add(new Entry(control, rect, scroll, sight.Contains(rect.center)));
+            }
+        }
+        foreach (var child in go.transform.children) Collect(child.gameObject, scroll, sight, into);
     }
 
-    /// <summary>The control before or after in reading order (lines from the top, each from the left), round the end.</summary>
+    static Rect Measure(GameObject go, ref bool measured, Rect rect)
+    {
+        if (measured) return rect;
+        measured = true;
+        return go.GetComponent<RectTransform>()?.canvasRect ?? default;
+    }
+
+    /// <summary>Whether a widget or one below it shows something: a control with nothing to see (a hidden hot spot) takes no focus.</summary>
+    static bool Draws(GameObject go)
+    {
+        if (!go.activeSelf) return false;
+        foreach (var c in go.components)
+            if (c is Graphic { isActiveAndEnabled: true } g && g.color.a > 0 && g is not Text { text.Length: 0 }) return true;
+        foreach (var child in go.transform.children)
+            if (Draws(child.gameObject)) return true;
+        return false;
+    }
+
+    static int IndexOf(List<Entry> controls, Selectable control)
+    {
+        for (int i = 0; i < controls.Count; i++)
+            if (controls[i].control == control) return i;
+        return -1;
+    }
+
+    static Selectable? FirstInSight(List<Entry> controls)
+    {
+        foreach (var e in controls)
+            if (e.inSight) return e.control;
+        return controls.Count > 0 ? controls[0].control : null;
+    }
+
+    /// <summary>
+    /// What the focus may go to from a control: whatever is in sight, and in the scroll view the
+    /// control is in, the rows beyond its edges too, which scroll into sight when reached.
+    /// </summary>
+    static List<Entry> Reachable(State s, Selectable from)
+    {
+        var scroll = s.controls[IndexOf(s.controls, from)].scroll;
+        s.reachable.Clear();
+        foreach (var e in s.controls)
+            if (e.inSight || (e.scroll != null && e.scroll == scroll)) s.reachable.Add(e);
+        return s.reachable;
+    }
+
+    /// <summary>
+    /// The control before or after in reading order (lines from the top, each from the left),
+    /// round the end. A scroll view reads as one block where its viewport begins.
+    /// </summary>
     static Selectable Neighbour(State s, Selectable current, int step)
     {
-        var reading = s.reading;
-        reading.Clear();
-        foreach (var c in s.controls) reading.Add((c, c.rectTransform.canvasRect.center));
+        var order = Reachable(s, current);
+        var keys = new Dictionary<Selectable, (float, float, float, float)>();
+        foreach (var e in order)
+        {
+            Vector2 place = e.scroll == null ? e.centre : TopLeft(e.scroll.viewport.canvasRect);
+            keys[e.control] = (-Line(place.Y), place.X, -Line(e.centre.Y), e.centre.X);
+        }
         // Stable, so equal places keep the order of the tree.
-        SortBy(reading, (a, b) => b.centre.Y.CompareTo(a.centre.Y));
-        for (int start = 0; start < reading.Count;)
-        {
-            int end = start + 1;
-            while (end < reading.Count && reading[start].centre.Y - reading[end].centre.Y <= LINE_TOLERANCE) end++;
-            SortBy(reading, (a, b) => a.centre.X.CompareTo(b.centre.X), start, end);
-            start = end;
-        }
-        int at = reading.FindIndex(r => r.control == current);
-        return reading[((at + step) % reading.Count + reading.Count) % reading.Count].control;
+        var sorted = order.Select(e => e.control).OrderBy(c => keys[c]).ToList();
+        int at = sorted.IndexOf(current);
+        return sorted[((at + step) % sorted.Count + sorted.Count) % sorted.Count];
     }
 
-    static void SortBy<T>(List<T> list, Comparison<T> order, int from = 0, int to = -1)
-    {
-        if (to < 0) to = list.Count;
-        for (int i = from + 1; i < to; i++)
-        {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= from && order(list[j], item) > 0)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
-        }
-    }
+    static Vector2 TopLeft(Rect r) => new(r.x, r.yMax);
 
-    /// <summary>The nearest control whose centre lies that way, counting a step aside twice a step ahead; none at the edge.</summary>
-    static Selectable? Nearest(List<Selectable> controls, Selectable from, Vector2 direction)
+    static float Line(float y) => MathF.Round(y / LINE_TOLERANCE);
+
+    /// <summary>
+    /// The nearest control that lies that way: a step aside, past the edges of the control the focus
+    /// is on, counts twice a step ahead, and between centres half; none at the edge.
+    /// </summary>
+    static Selectable? Nearest(State s, Selectable from, Vector2 direction)
     {
-        Vector2 origin = from.rectTransform.canvasRect.center;
+        Rect origin = from.rectTransform.canvasRect;
+        bool vertical = direction.X == 0;
         Selectable? best = null;
         float bestScore = float.MaxValue;
-        foreach (var c in controls)
+        foreach (var e in Reachable(s, from))
         {
-            if (c == from) continue;
-            Vector2 d = c.rectTransform.canvasRect.center - origin;
+            if (e.control == from) continue;
+            Vector2 d = e.centre - origin.center;
             float ahead = Vector2.Dot(d, direction);
-            if (ahead < 1f) continue;
-            float aside = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            float score = ahead + 2 * aside;
-            if (score < bestScore) (best, bestScore) = (c, score);
+            // Its near edge must lie past the middle of the focused one: a wide row beside it is not that way.
+            float nearEdge = direction.X + direction.Y > 0 ? Vector2.Dot(new Vector2(e.rect.x, e.rect.y), direction) : Vector2.Dot(new Vector2(e.rect.xMax, e.rect.yMax), direction);
+            if (nearEdge < Vector2.Dot(origin.center, direction)) continue;
+            float gap = vertical
+                ? MathF.Max(0, MathF.Max(e.rect.x - origin.xMax, origin.x - e.rect.xMax))
+                : MathF.Max(0, MathF.Max(e.rect.y - origin.yMax, origin.y - e.rect.yMax));
+            float score = ahead + 2 * gap + 0.5f * MathF.Abs(vertical ? d.X : d.Y);
+            if (score < bestScore) (best, bestScore) = (e.control, score);
         }
         return best;
     }
