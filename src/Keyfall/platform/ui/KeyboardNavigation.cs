@@ -12,7 +12,7 @@ namespace Keyfall.Platform.UI;
 public static class KeyboardNavigation
 {
     /// <summary>Height of the bands in which controls read as one line, from the left.</summary>
-    const float LINE_TOLERANCE = 30f;
+    const float LINE_HEIGHT = 30f;
     /// <summary>Canvas units around a control: the gap to the ring, and the ring itself.</summary>
     public const float RING_GAP = 8f, RING_WIDTH = 10f;
 
@@ -210,7 +210,7 @@ public static class KeyboardNavigation
 
     static Vector2 TopLeft(Rect r) => new(r.x, r.yMax);
 
-    static float Line(float y) => MathF.Round(y / LINE_TOLERANCE);
+    static float Line(float y) => MathF.Round(y / LINE_HEIGHT);
 
     /// <summary>
     /// The nearest control that lies that way: a step aside, past the edges of the control the focus
