@@ -39,8 +39,6 @@ public class GameplayScene : Controller
 
     protected internal override void Awake()
     {
-        // Keys play the lanes here; the pause menu takes the focus.
-        navigable = false;
         var layout = new GameplayLayout(content.transform, SongPlayer.Instance.instruments);
         (starsGO, starsRT, scoreText, messageText) = (layout.stars, layout.starsFill, layout.score, layout.message);
         (SongInfoCanvasGroup, SongText, keysHint, countIn) = (layout.songInfo, layout.song, layout.keysHint, layout.countIn);
@@ -79,6 +77,24 @@ public class GameplayScene : Controller
         base.OnHide();
         PlayerPrefs.SetFloat(instrumentPositionName, instrumentScrollView.horizontalNormalizedPosition);
         EndPlay();
+    }
+
+    /// <summary>
+    /// The keys play the lanes here. While the start tile waits, Tab and Enter, which no lane can
+    /// have, reach the speeds and the instruments.
+    /// </summary>
+    public override NavigationKeys Navigation =>
+        Game is { IsPlaying: true, CanPlay: false } game && !game.startTileObject.Pressed ? NavigationKeys.TabAndEnter : NavigationKeys.None;
+
+    /// <summary>The speed the play is at, when the speeds are offered.</summary>
+    public override Selectable? Primary
+    {
+        get
+        {
+            foreach (var speed in speeds)
+                if (speed.isOn) return speed;
+            return null;
+        }
     }
 
     /// <summary>

@@ -77,9 +77,10 @@ public class KeyboardNavigationTests
         Assert.Equal(["Home tab", "No ads", "Settings", "Play"], Presses(game, KeyCode.Up, 4));
         game.host.PressKey(KeyCode.Enter);
         Assert.True(game.host.StepUntil(() => Screens.TopScreen is GameplayScene && !Screens.IsLoading, 300));
-        // The play screen's keys are the lanes': no focus there.
+        // The play screen's keys are the lanes': while the start tile waits, only Tab shows the focus, on the speed.
         game.host.Step();
-        Assert.Null(KeyboardNavigation.Focused);
+        Assert.Equal("Speed 100", FocusedName);
+        Assert.False(KeyboardNavigation.RingShown);
     }
 
     [Fact]

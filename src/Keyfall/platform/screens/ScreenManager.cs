@@ -247,21 +247,22 @@ public class ScreenManager : Component
     public void ShowToast(string message) => toast.Show(message);
 
     /// <summary>
-    /// The back key (Escape, or a gamepad's east button where the keys do not play) goes to the
+    /// The back key (Escape, or a gamepad's east button where the gamepad does not play) goes to the
     /// topmost controller; the other keys move the focus through its controls (with the menu bar
     /// under a screen), or leave it alone while a loading overlay or an ad is up.
     /// </summary>
     protected internal override void Update()
     {
         var top = Top;
-        bool navigable = top is { navigable: true } && !Canvas.BackKeyBlocked;
-        bool back = Input.GetKeyDown(KeyCode.Escape) || (navigable && Input.GetButtonDown(GamepadButton.East));
+        var keys = top == null || Canvas.BackKeyBlocked ? NavigationKeys.None : top.Navigation;
+        bool back = Input.GetKeyDown(KeyCode.Escape) || (keys == NavigationKeys.All && Input.GetButtonDown(GamepadButton.East));
         bool backUsed = back && top != null && !UiInput.BackKeyUsed && !Canvas.BackKeyBlocked;
         if (backUsed) top!.OnKeyBack();
         focusRoots.Clear();
         if (top != null) focusRoots.Add(top.gameObject);
         if (top != null && top == TopScreen && menu is { IsOpen: true }) focusRoots.Add(menu.gameObject);
-        KeyboardNavigation.Step(navigable ? top : null, focusRoots, top?.Primary, keys: !backUsed && !UiInput.KeysUsed);
+        if (keys == NavigationKeys.None) top = null;
+        KeyboardNavigation.Step(top, focusRoots, top?.Primary, keys, readKeys: !backUsed && !UiInput.KeysUsed);
     }
 
     Controller? Obtain(string name, ScreenKind kind)

@@ -74,9 +74,10 @@ public static class KeyboardNavigation
 
     /// <summary>
     /// Once a frame: the controls under the roots (those of owner, or none when keys are the
-    /// screen's own), the focus kept valid, and with keys on, the keys of this frame.
+    /// screen's own), the focus kept valid, and unless they served for something else, the keys
+    /// of this frame that may move it.
     /// </summary>
-    internal static void Step(object? owner, IReadOnlyList<GameObject> roots, Selectable? primary, bool keys)
+    internal static void Step(object? owner, IReadOnlyList<GameObject> roots, Selectable? primary, NavigationKeys keys, bool readKeys)
     {
         var s = Run;
         if (owner != s.owner)
@@ -84,22 +85,25 @@ public static class KeyboardNavigation
             if (s.owner != null && s.chosen != null) s.remembered[s.owner] = s.chosen;
             s.owner = owner;
             s.chosen = owner != null && s.remembered.Remove(owner, out var before) ? before : null;
+            // Where keys play, the ring waits for Tab, and Enter with it.
+            if (keys != NavigationKeys.All) s.ringShown = false;
         }
         s.controls.Clear();
         if (owner != null)
             foreach (var root in roots) Collect(root, null, Rect.Everywhere, s.controls);
         if (s.chosen != null && IndexOf(s.controls, s.chosen) < 0) s.chosen = null;
         s.current = s.chosen ?? (primary != null && IndexOf(s.controls, primary) >= 0 ? primary : FirstInSight(s.controls));
-        if (!keys || s.current == null || s.keysTakenBy is { isActiveAndEnabled: true }) return;
-        ReadKeys(s, s.current);
+        if (!readKeys || keys == NavigationKeys.None || s.current == null || s.keysTakenBy is { isActiveAndEnabled: true }) return;
+        ReadKeys(s, s.current, keys == NavigationKeys.All);
     }
 
-    static void ReadKeys(State s, Selectable current)
+    static void ReadKeys(State s, Selectable current, bool all)
     {
         Selectable? next = null;
         bool moving = true;
         if (Input.GetKeyDown(KeyCode.Tab))
             next = Neighbour(s, current, Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1);
+        else if (!all) moving = false;
         else if (Input.GetKeyDown(KeyCode.Up) || Input.GetButtonDown(GamepadButton.DpadUp)) next = Nearest(s, current, Vector2.UnitY);
         else if (Input.GetKeyDown(KeyCode.Down) || Input.GetButtonDown(GamepadButton.DpadDown)) next = Nearest(s, current, -Vector2.UnitY);
         else if (Input.GetKeyDown(KeyCode.Left) || Input.GetButtonDown(GamepadButton.DpadLeft)) next = Nearest(s, current, -Vector2.UnitX);
@@ -114,7 +118,9 @@ public static class KeyboardNavigation
             ScrollIntoView(current);
             return;
         }
-        if (!Input.GetKeyDown(KeyCode.Enter) && !Input.GetKeyDown(KeyCode.KeypadEnter) && !Input.GetButtonDown(GamepadButton.South)) return;
+        bool enter = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.KeypadEnter) || (all && Input.GetButtonDown(GamepadButton.South));
+        // Where Tab alone moves the focus, Enter presses only a focus the player has seen.
+        if (!enter || (!all && !s.ringShown)) return;
         s.ringShown = true;
         s.chosen = current;
         current.OnClick();
