@@ -85,6 +85,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else Raylib.DrawRectangleRounded(r, MathF.Min(1f, radius / half), 12, ToRaylib(color));
     }
 
+    public void DrawRoundedRectLines(Rect rect, float radius, float thickness, Color color)
+    {
+        // Raylib draws the line outside the rectangle it is given.
+        var r = new Rectangle(rect.x + thickness, rect.y + thickness, rect.width - 2 * thickness, rect.height - 2 * thickness);
+        float half = MathF.Min(r.Width, r.Height) / 2;
+        if (half <= 0) return;
+        Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp((radius - thickness) / half, 0f, 1f), 12, thickness, ToRaylib(color));
+    }
+
     public void DrawText(Font? font, string text, Vector2 topLeft, float size, Color color) =>
         Raylib.DrawTextEx(FontAt(font, size), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, 0, ToRaylib(color));
 
@@ -92,7 +101,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(Rect rect)
     {
-        if (clips.Count > 0) rect = Intersect(clips.Peek(), rect);
+        if (clips.Count > 0) rect = clips.Peek().Intersect(rect);
         clips.Push(rect);
         Apply(rect);
     }
@@ -106,12 +115,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     static void Apply(Rect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
-
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x = MathF.Max(a.x, b.x), y = MathF.Max(a.y, b.y);
-        return new Rect(x, y, MathF.Max(0, MathF.Min(a.xMax, b.xMax) - x), MathF.Max(0, MathF.Min(a.yMax, b.yMax) - y));
-    }
 
     public void Dispose()
     {

@@ -79,6 +79,9 @@ public class Game : Component
 
     /// <summary>On a keyboard, the lane keys (D F J K unless the player chose others) tap the four columns; a key held holds a long tile.</summary>
     public KeyCode[] columnKeys = [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K];
+    /// <summary>On a gamepad, the columns are the left trigger, left shoulder, right shoulder and right trigger, and also the face buttons west, north, south and east.</summary>
+    public static readonly GamepadButton[] ShoulderButtons = [GamepadButton.LeftTrigger, GamepadButton.LeftShoulder, GamepadButton.RightShoulder, GamepadButton.RightTrigger];
+    public static readonly GamepadButton[] FaceButtons = [GamepadButton.West, GamepadButton.North, GamepadButton.South, GamepadButton.East];
     readonly TileObject?[] keyTiles = new TileObject?[4];
     /// <summary>Whether a lane key pressed with no tile due loses the play; read from the settings when the play is set up.</summary>
     public bool wrongKeysLose = true;
@@ -204,7 +207,7 @@ public class Game : Component
 
     public void Init()
     {
-        columnKeys = Array.ConvertAll(LaneKeys.Current(), Enum.Parse<KeyCode>);
+        columnKeys = LaneKeys.Current();
         laneLight.keys = columnKeys;
         wrongKeysLose = WrongKeys.Lose;
         audioOffset = AudioOffset.Seconds;
@@ -363,8 +366,14 @@ public class Game : Component
         }
         // A key pressed in the frame that starts the scroll was pressed during the start wait.
         bool scrolling = CanPlay;
-        // Space presses the start tile while it waits, as a click on it does; it plays no column.
-        if (Input.GetKeyDown(KeyCode.Space) && !startTileObject.Pressed)
+        // Space or a gamepad's Start presses the start tile while it waits, as a click on it does; later Start pauses.
+        bool startButton = Input.GetButtonDown(GamepadButton.Start);
+        if (startButton && startTileObject.Pressed)
+        {
+            Pause();
+            return;
+        }
+        if ((Input.GetKeyDown(KeyCode.Space) || startButton) && !startTileObject.Pressed)
         {
             var start = startTileObject.transform.position;
             hitFlash.Flash(new Vector2(start.X, start.Y + H / 2));
@@ -409,7 +418,7 @@ public class Game : Component
     void UpdateColumnKey(int c, bool scrolling)
     {
         var key = columnKeys[c];
-        if (Input.GetKeyDown(key))
+        if (LanePressed(key, c))
         {
             ReleaseColumnKey(c);
             var point = new Vector3(ColumnX(c), PlaybackPositionY + H, 0);
@@ -426,9 +435,17 @@ public class Game : Component
             OnTilePress(tile, Input.touchCount);
             keyTiles[c] = tile;
         }
-        else if (!Input.GetKey(key)) ReleaseColumnKey(c);
+        else if (!LaneHeld(key, c)) ReleaseColumnKey(c);
         if (keyTiles[c] is LongTile held) held.holding = true;
     }
+
+    /// <summary>A lane's key or either of its gamepad buttons went down this frame.</summary>
+    static bool LanePressed(KeyCode key, int lane) =>
+        Input.GetKeyDown(key) || Input.GetButtonDown(ShoulderButtons[lane]) || Input.GetButtonDown(FaceButtons[lane]);
+
+    /// <summary>A lane's key or either of its gamepad buttons is held.</summary>
+    public static bool LaneHeld(KeyCode key, int lane) =>
+        Input.GetKey(key) || Input.GetButton(ShoulderButtons[lane]) || Input.GetButton(FaceButtons[lane]);
 
     /// <summary>
     /// The lowest unpressed tile of the column whose lower edge is at most one tile height above the

@@ -68,7 +68,7 @@ public class GameplayScene : Controller
         keysHint.color = look.text.WithAlpha(0.75f);
         countIn.color = look.text;
         keysHint.text = string.Format(CultureInfo.InvariantCulture,
-            Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(" ", LaneKeys.Current()));
+            Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(", ", LaneKeys.Current().Select(LaneKeys.Label)));
         StartPlay();
     }
 
@@ -77,6 +77,24 @@ public class GameplayScene : Controller
         base.OnHide();
         PlayerPrefs.SetFloat(instrumentPositionName, instrumentScrollView.horizontalNormalizedPosition);
         EndPlay();
+    }
+
+    /// <summary>
+    /// The keys play the lanes here. While the start tile waits, Tab and Enter, which no lane can
+    /// have, reach the speeds and the instruments.
+    /// </summary>
+    public override NavigationKeys Navigation =>
+        Game is { IsPlaying: true, CanPlay: false } game && !game.startTileObject.Pressed ? NavigationKeys.TabAndEnter : NavigationKeys.None;
+
+    /// <summary>The speed the play is at, when the speeds are offered.</summary>
+    public override Selectable? Primary
+    {
+        get
+        {
+            foreach (var speed in speeds)
+                if (speed.isOn) return speed;
+            return null;
+        }
     }
 
     /// <summary>

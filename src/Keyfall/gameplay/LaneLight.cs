@@ -3,7 +3,7 @@ using Keyfall.Platform;
 
 namespace Keyfall;
 
-/// <summary>A soft band at the bottom of each lane, lit for as long as the lane's key is held; one quad per lane, made once.</summary>
+/// <summary>A soft band at the bottom of each lane, lit for as long as the lane's key or a gamepad button of it is held; one quad per lane, made once.</summary>
 public class LaneLight : Component
 {
     const float ALPHA = 0.45f;
@@ -32,7 +32,7 @@ public class LaneLight : Component
     {
         for (int lane = 0; lane < keys.Length; lane++)
         {
-            bool held = Input.GetKey(keys[lane]);
+            bool held = Game.LaneHeld(keys[lane], lane);
             if (held != Lit(lane)) quads[lane].gameObject.SetActive(held);
         }
     }

@@ -1,5 +1,6 @@
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
+using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
@@ -11,17 +12,25 @@ public class PausePopup : Controller
 {
     public const string NAME = "Pause";
 
+    Button resumeButton = null!;
+
     protected internal override void Awake()
     {
         var layout = new PauseLayout(this);
+        resumeButton = layout.resume;
         layout.resume.onClick += OnResumeClicked;
         layout.restart.onClick += OnRestartClicked;
         layout.quit.onClick += OnQuitClicked;
     }
 
+    public override Selectable? Primary => resumeButton;
+
+    /// <summary>R restarts unless it plays a lane; a gamepad's Start resumes, as it paused.</summary>
     protected internal override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.R) && ScreenManager.Instance?.Top == this) OnRestartClicked();
+        if (ScreenManager.Instance?.Top != this) return;
+        if (Input.GetKeyDown(KeyCode.R) && !LaneKeys.IsLaneKey(KeyCode.R)) OnRestartClicked();
+        else if (Input.GetButtonDown(GamepadButton.Start)) OnResumeClicked();
     }
 
     public override void OnKeyBack() => OnResumeClicked();

@@ -12,12 +12,16 @@ public class RevivePopup : Controller
     public Image m_Fill = null!;
     public float startTime;
     public bool startCount;
+    Button yesButton = null!;
+
+    public override Selectable? Primary => yesButton;
 
     protected internal override void Awake()
     {
         var layout = new ReviveLayout(content.transform);
         m_Fill = layout.countdown;
         layout.yes.onClick += OnYesButtonTap;
+        yesButton = layout.yes;
         layout.no.onClick += OnNoButtonTap;
     }
 

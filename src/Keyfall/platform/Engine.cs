@@ -28,6 +28,7 @@ public sealed class Engine
     internal readonly Input.State input = new();
     internal readonly PointerNotices.State pointerNotices = new();
     internal readonly UI.UiInput.State uiInput = new();
+    internal readonly UI.KeyboardNavigation.State navigation = new();
     internal readonly UI.Canvas.State canvases = new();
     internal readonly UI.Style.State style = new();
     internal readonly Tweens.State tweens = new();

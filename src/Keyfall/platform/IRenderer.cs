@@ -11,6 +11,8 @@ public interface IRenderer
     /// <summary>A textured or plain quad centred at a point, rotated by degrees clockwise on screen.</summary>
     void DrawQuad(Texture? texture, Vector2 center, Vector2 size, float rotation, Color tint);
     void DrawRoundedRect(Rect rect, float radius, Color color);
+    /// <summary>The outline of a rounded rectangle, thickness wide inside its edge.</summary>
+    void DrawRoundedRectLines(Rect rect, float radius, float thickness, Color color);
     void DrawText(Font? font, string text, Vector2 topLeft, float size, Color color);
     Vector2 MeasureText(Font? font, string text, float size);
     void PushClip(Rect rect);

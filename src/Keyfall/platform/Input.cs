@@ -39,6 +39,11 @@ public static class Input
 
     public static bool GetKey(KeyCode key) => Now.devices.keysHeld.Contains(key);
     public static bool GetKeyDown(KeyCode key) => Now.devices.keysPressed.Contains(key);
+    /// <summary>Every key that went down this frame.</summary>
+    public static IReadOnlySet<KeyCode> keysDown => Now.devices.keysPressed;
+
+    public static bool GetButton(GamepadButton button) => Now.devices.buttonsHeld.Contains(button);
+    public static bool GetButtonDown(GamepadButton button) => Now.devices.buttonsPressed.Contains(button);
 
     /// <summary>A key press, or the system's repeat of a key held down (for editing text).</summary>
     public static bool GetKeyRepeat(KeyCode key)

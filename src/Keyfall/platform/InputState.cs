@@ -16,6 +16,10 @@ public sealed class InputState
     public readonly HashSet<KeyCode> keysPressed = new();
     /// <summary>Keys held long enough for the system to repeat them this frame.</summary>
     public readonly HashSet<KeyCode> keysRepeated = new();
+    /// <summary>Buttons held on any gamepad connected.</summary>
+    public readonly HashSet<GamepadButton> buttonsHeld = new();
+    /// <summary>Gamepad buttons that went down since the last frame.</summary>
+    public readonly HashSet<GamepadButton> buttonsPressed = new();
     public readonly StringBuilder typed = new();
     public float wheel;
     public readonly List<string> droppedFiles = new();
@@ -25,6 +29,7 @@ public sealed class InputState
     {
         keysPressed.Clear();
         keysRepeated.Clear();
+        buttonsPressed.Clear();
         typed.Clear();
         wheel = 0;
         droppedFiles.Clear();

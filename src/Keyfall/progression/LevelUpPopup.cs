@@ -1,5 +1,6 @@
 using System.Globalization;
 using Keyfall.Platform;
+using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
 
 namespace Keyfall;
@@ -8,7 +9,7 @@ namespace Keyfall;
 /// The level-up popup ("LevelUp"): grants a bonus that grows with the new level, by chance a little
 /// more, and names up to three songs the level opens.
 /// </summary>
-public class LevelUpPopup : DialogPopup
+public class LevelUpPopup : Controller
 {
     public const string NAME = "LevelUp";
     const int SONGS_SHOWN = 3;
@@ -18,6 +19,7 @@ public class LevelUpPopup : DialogPopup
     public Text levelText = null!;
     public Text levelSongText = null!;
     Text newSongs = null!;
+    Button claimButton = null!;
 
     protected internal override void Awake()
     {
@@ -25,6 +27,7 @@ public class LevelUpPopup : DialogPopup
         (levelText, coinsRewardText, rubyRewardText) = (layout.level, layout.coins, layout.diamonds);
         (newSongs, levelSongText) = (layout.newSongs, layout.songs);
         layout.claim.onClick += Close;
+        claimButton = layout.claim;
     }
 
     /// <summary>
@@ -50,5 +53,5 @@ public class LevelUpPopup : DialogPopup
         Analytics.Instance.LogEvent("level_up", "level", levelName);
     }
 
-    public override void OnEnterKey() => Close();
+    public override Selectable? Primary => claimButton;
 }

@@ -23,6 +23,9 @@ public class ResultScene : Controller
     public SongItemView songItem = null!;
     public Toggle favToggle = null!;
     public ResultData? resultData;
+    Button replayButton = null!;
+
+    public override Selectable? Primary => replayButton;
 
     protected internal override void Awake()
     {
@@ -32,6 +35,7 @@ public class ResultScene : Controller
         favToggle.onValueChanged += _ => OnFavClicked();
         layout.menu.onClick += OnMenuClicked;
         layout.replay.onClick += OnReplayClicked;
+        replayButton = layout.replay;
     }
 
     /// <summary>
@@ -96,10 +100,10 @@ public class ResultScene : Controller
 
     public void OnMenuClicked() => ScreenManager.Instance?.OpenScreen(HomeScene.NAME);
 
-    /// <summary>R plays again, as the button does, while nothing covers the results.</summary>
+    /// <summary>R plays again, as the button does, while nothing covers the results and R plays no lane.</summary>
     protected internal override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.R) && ScreenManager.Instance?.Top == this) OnReplayClicked();
+        if (Input.GetKeyDown(KeyCode.R) && ScreenManager.Instance?.Top == this && !LaneKeys.IsLaneKey(KeyCode.R)) OnReplayClicked();
     }
 
     public void OnReplayClicked() => ScreenManager.Instance?.OpenScreen(GameplayScene.NAME);

@@ -126,9 +126,20 @@ public class AdCard : Component
 
     public float Elapsed => Time.realtimeSinceStartup - shownAt;
 
+    /// <summary>
+    /// Without the mouse: the back key (Escape, a gamepad's east button) skips a video or closes an
+    /// interstitial once it may be closed, and Enter or the south button closes it too.
+    /// </summary>
     protected internal override void Update()
     {
         float elapsed = Elapsed;
+        bool back = Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown(GamepadButton.East);
+        bool enter = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetButtonDown(GamepadButton.South);
+        if (back && rewarded || (back || enter) && !rewarded && elapsed >= INTERSTITIAL_CLOSE_AFTER)
+        {
+            Finish(success: false);
+            return;
+        }
         if (rewarded)
         {
             progress.fillAmount = elapsed / REWARDED_LENGTH;

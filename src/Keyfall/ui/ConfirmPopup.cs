@@ -9,7 +9,7 @@ namespace Keyfall;
 /// The confirmation popup ("Confirm"): a title, a message and Yes and No, each closing the popup
 /// before running its action. Closing it any other way runs neither.
 /// </summary>
-public class ConfirmPopup : DialogPopup
+public class ConfirmPopup : Controller
 {
     public const string NAME = "Confirm";
 
@@ -17,6 +17,7 @@ public class ConfirmPopup : DialogPopup
     public Text title = null!;
     /// <summary>The message; the widget root is the base's content, which this hides.</summary>
     public new Text content = null!;
+    Button yesButton = null!;
 
     protected internal override void Awake()
     {
@@ -29,9 +30,9 @@ public class ConfirmPopup : DialogPopup
         var no = Widgets.TextButton(panel.transform, "No", "no", "No", Palette.Button, 48);
         no.rectTransform.Place(RectTransform.Bottom, new Vector2(-200, 60), new Vector2(340, 120));
         no.onClick += No;
-        var yes = Widgets.TextButton(panel.transform, "Yes", "yes", "Yes", Palette.Primary, 48);
-        yes.rectTransform.Place(RectTransform.Bottom, new Vector2(200, 60), new Vector2(340, 120));
-        yes.onClick += Yes;
+        yesButton = Widgets.TextButton(panel.transform, "Yes", "yes", "Yes", Palette.Primary, 48);
+        yesButton.rectTransform.Place(RectTransform.Bottom, new Vector2(200, 60), new Vector2(340, 120));
+        yesButton.onClick += Yes;
     }
 
     /// <summary>Opening it without a PopupData is the caller's mistake: it shows nothing and does nothing.</summary>
@@ -55,5 +56,5 @@ public class ConfirmPopup : DialogPopup
         popupData?.noAction?.Invoke();
     }
 
-    public override void OnEnterKey() => Yes();
+    public override Selectable? Primary => yesButton;
 }

@@ -28,6 +28,7 @@ public class HomeScene : Controller
     /// <summary>Where the hidden developer panel goes: a band across the top of the home page.</summary>
     public RectTransform adminArea = null!;
     public Button noAdsButton = null!;
+    public Button playButton = null!;
     Image diskTile = null!;
 
     protected internal override void Awake()
@@ -41,7 +42,8 @@ public class HomeScene : Controller
         (notifyShop, themeItemViews, adminArea, noAdsButton) = (layout.shopBadge, layout.themeItemViews, layout.adminArea, layout.noAds);
 
         layout.adminPanel.OnValid += OpenAdmin;
-        layout.play.onClick += OnPlayClicked;
+        playButton = layout.play;
+        playButton.onClick += OnPlayClicked;
         layout.settings.onClick += OnSettingsClicked;
         layout.mySongs.onClick += OpenMySong;
         layout.noAds.onClick += OnNoAds;
@@ -56,6 +58,18 @@ public class HomeScene : Controller
     }
 
     public override void OnSet(object? data) => OnSongListClicked();
+
+    /// <summary>Play on the home page; on the songs page the action of the first song in view.</summary>
+    public override Selectable? Primary
+    {
+        get
+        {
+            if (homeGO.activeSelf) return playButton;
+            if (!songsGO.activeSelf) return null;
+            var list = levelSong.gameObject.activeSelf ? levelSong : chartSong.gameObject.activeSelf ? chartSong : favoriteSong;
+            return list.listView?.FirstRowInView()?.GetComponent<SongItemView>()?.MainButton;
+        }
+    }
 
     public override void OnShow()
     {

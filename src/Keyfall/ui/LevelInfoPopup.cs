@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
 /// <summary>The level popup ("LevelInfo"): the level, the progress within it and the first two songs the next level opens.</summary>
-public class LevelInfoPopup : DialogPopup
+public class LevelInfoPopup : Controller
 {
     public const string NAME = "LevelInfo";
 
@@ -14,6 +15,7 @@ public class LevelInfoPopup : DialogPopup
     public Text song2Text = null!;
     public Image expFill = null!;
     LocalizationText song1Layout = null!, song2Layout = null!;
+    Button okButton = null!;
 
     protected internal override void Awake()
     {
@@ -35,9 +37,9 @@ public class LevelInfoPopup : DialogPopup
         song2Text.rectTransform.TopBand(670, 80, 60, 60);
         song2Layout = song2Text.GetComponent<LocalizationText>()!;
 
-        var ok = Widgets.TextButton(panel.transform, "OK", "ok", "OK", Palette.Primary, 48);
-        ok.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(400, 120));
-        ok.onClick += Close;
+        okButton = Widgets.TextButton(panel.transform, "OK", "ok", "OK", Palette.Primary, 48);
+        okButton.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(400, 120));
+        okButton.onClick += Close;
     }
 
     /// <summary>A song text not set this time goes back to its laid-out text rather than keeping an older level's song.</summary>
@@ -58,5 +60,5 @@ public class LevelInfoPopup : DialogPopup
         text.text = song.name ?? "";
     }
 
-    public override void OnEnterKey() => Close();
+    public override Selectable? Primary => okButton;
 }

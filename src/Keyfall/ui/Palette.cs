@@ -22,6 +22,8 @@ public static class Palette
     public static readonly Color Button = Color.FromHex("#3B4270");
     public static readonly Color Primary = Color.FromHex("#1E88C8");
     public static readonly Color Accent = Style.Accent;
+    /// <summary>The ring around the control the keyboard or the gamepad is on; it stands out from every button colour.</summary>
+    public static readonly Color Focus = Color.FromHex("#FFC400");
 
     // Texts.
     public static readonly Color Text = Style.TextColor;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Platform;
+using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
 
 namespace Keyfall;
@@ -9,7 +10,7 @@ namespace Keyfall;
 /// rating of 4 or 5 to the game's store page and thanks the player for a lower one. The rating
 /// chosen stays when the popup closes.
 /// </summary>
-public class RatePopup : DialogPopup
+public class RatePopup : Controller
 {
     public const string NAME = "Rate";
     /// <summary>The setting that holds the store's page address; the application's identifier is added to it.</summary>
@@ -21,6 +22,7 @@ public class RatePopup : DialogPopup
     /// <summary>The rating symbols in order; the first child of each shows it filled.</summary>
     public List<GameObject> stars = new();
     public int starNumber;
+    Button rateButton = null!;
 
     public static string StoreUrl => PlayerPrefs.GetString(STORE_URL_KEY, DEFAULT_STORE_URL) + Application.identifier;
 
@@ -44,9 +46,9 @@ public class RatePopup : DialogPopup
             stars.Add(symbol.gameObject);
         }
 
-        var rate = Widgets.TextButton(panel.transform, "Rate", "rate", "Rate", Palette.Primary, 48);
-        rate.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(440, 120));
-        rate.onClick += OnRateClicked;
+        rateButton = Widgets.TextButton(panel.transform, "Rate", "rate", "Rate", Palette.Primary, 48);
+        rateButton.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(440, 120));
+        rateButton.onClick += OnRateClicked;
     }
 
     /// <summary>Fills the first index symbols.</summary>
@@ -72,5 +74,5 @@ public class RatePopup : DialogPopup
         Close();
     }
 
-    public override void OnEnterKey() => OnRateClicked();
+    public override Selectable? Primary => rateButton;
 }

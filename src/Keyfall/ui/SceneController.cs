@@ -1,5 +1,6 @@
 using Keyfall.Platform;
 using Keyfall.Platform.Screens;
+using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
@@ -16,6 +17,7 @@ public class SceneController : ScreenManager
     protected internal override void Awake()
     {
         base.Awake();
+        KeyboardNavigation.RingColor = Palette.Focus;
         Register<ShowcaseScene>(ShowcaseScene.NAME, ScreenKind.Screen);
         Register<LanguagesPopup>("Languages", ScreenKind.Popup);
         Register<MessageScene>(MessageScene.NAME, ScreenKind.Screen, json => json);

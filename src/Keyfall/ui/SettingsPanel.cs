@@ -29,6 +29,8 @@ public class SettingsPanel : Component
 
     /// <summary>The lane waiting for its new key, or -1.</summary>
     public int waitingLane = -1;
+    /// <summary>The frame the wait began: the key that began it (Enter on the focused button) is not the new key.</summary>
+    int waitingSince;
 
     /// <summary>How much one press of − or + changes the audio offset.</summary>
     public const int OFFSET_STEP_MS = 5;
@@ -76,7 +78,7 @@ public class SettingsPanel : Component
         musicSlider.SetValueWithoutNotify(UserSettings.Instance.MusicVolume);
         effectsSlider.SetValueWithoutNotify(UserSettings.Instance.EffectsVolume);
         wrongKeysToggle.SetIsOnWithoutNotify(WrongKeys.Lose);
-        waitingLane = -1;
+        StopWaiting();
         Localization.Instance.onChangeLanguages += Refresh;
         SongImporter.Instance.SongsChanged += Refresh;
         Refresh();
@@ -118,7 +120,7 @@ public class SettingsPanel : Component
         aboutText.text = Localization.Instance.Get("version", "Version") + " " + Application.version;
         var keys = LaneKeys.Current();
         for (int lane = 0; lane < laneButtons.Count; lane++)
-            laneButtons[lane].label!.text = lane == waitingLane ? Localization.Instance.Get("press_key", "Press a key") : keys[lane];
+            laneButtons[lane].label!.text = lane == waitingLane ? Localization.Instance.Get("press_key", "Press a key") : LaneKeys.Label(keys[lane]);
         var folders = MidiFolders.Added();
         noFolders.gameObject.SetActive(folders.Count == 0);
         for (int i = 0; i < folderTexts.Count; i++)
@@ -130,29 +132,46 @@ public class SettingsPanel : Component
         }
     }
 
+    /// <summary>
+    /// The next key pressed plays the lane waiting for it. Escape is the back key, which stops the
+    /// wait; the other keys the menus and the window keep are refused with a word, and the wait goes on.
+    /// </summary>
     protected internal override void Update()
     {
-        if (waitingLane >= 0)
-            foreach (char c in Input.inputString)
-                if (LaneKeys.Set(waitingLane, c))
-                {
-                    waitingLane = -1;
-                    Refresh();
-                    break;
-                }
+        if (waitingLane < 0 || Time.frameCount == waitingSince) return;
+        foreach (var key in Input.keysDown)
+        {
+            if (key == KeyCode.Escape) continue;
+            if (!LaneKeys.Set(waitingLane, key))
+            {
+                GameManager.Instance.Toast(Localization.Instance.Get("key_reserved", "Escape, Enter, Tab and F11 cannot play a column."));
+                continue;
+            }
+            StopWaiting();
+            Refresh();
+            return;
+        }
     }
 
     public void WaitForKey(int lane)
     {
         waitingLane = lane;
+        waitingSince = Time.frameCount;
+        KeyboardNavigation.TakeKeys(this);
         Refresh();
+    }
+
+    void StopWaiting()
+    {
+        waitingLane = -1;
+        KeyboardNavigation.ReleaseKeys(this);
     }
 
     /// <summary>Stops waiting for a lane key; false when none was awaited.</summary>
     public bool CancelKeyWait()
     {
         if (waitingLane < 0) return false;
-        waitingLane = -1;
+        StopWaiting();
         Refresh();
         return true;
     }

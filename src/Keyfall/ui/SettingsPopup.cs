@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Platform.Screens;
+using Keyfall.Platform.UI;
 
 namespace Keyfall;
 
@@ -15,6 +16,8 @@ public class SettingsPopup : Controller
         var panel = Widgets.PopupPanel(this, new Vector2(960, 1710), "settings", "Settings", out _);
         settingsPanel = panel.gameObject.AddComponent<SettingsPanel>();
     }
+
+    public override Selectable? Primary => settingsPanel.soundToggle;
 
     public override void OnKeyBack()
     {

@@ -24,6 +24,18 @@ public class SongItemView : Component
     int index;
     SongData? model;
 
+    /// <summary>The row's one action shown (play, or a way to buy), or its listen button while a level is required.</summary>
+    public Button MainButton
+    {
+        get
+        {
+            if (playButton.gameObject.activeSelf) return playButton;
+            if (coinsButton.gameObject.activeSelf) return coinsButton;
+            if (adsButton.gameObject.activeSelf) return adsButton;
+            return rubyButton.gameObject.activeSelf ? rubyButton : listenButton;
+        }
+    }
+
     public RectTransform rectTransform => GetComponent<RectTransform>()!;
 
     /// <summary>The row's position in its list; its number shows one more.</summary>

@@ -7,21 +7,24 @@ namespace Keyfall.Tests.gameplay;
 public class FeedbackTests
 {
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(3, false)]
-    [InlineData(1, true)]
-    public void AHeldKeyLightsItsLaneUntilLetGo(int lane, bool scrolling)
+    [InlineData(0, false, false)]
+    [InlineData(3, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, true)]
+    public void AHeldKeyOrGamepadButtonLightsItsLaneUntilLetGo(int lane, bool scrolling, bool gamepad)
     {
         using var play = new PlayFixture().Start(PlayFixture.EvenSong(40));
         var game = play.game;
         if (scrolling) play.PressStart();
         var key = game.columnKeys[lane];
-        play.host.Input.KeysHeld.Add(key);
+        if (gamepad) play.host.Input.ButtonsHeld.Add(Game.ShoulderButtons[lane]);
+        else play.host.Input.KeysHeld.Add(key);
         play.host.Step(20);
         Assert.True(game.laneLight.Lit(lane));
         Assert.Single(Enumerable.Range(0, 4), game.laneLight.Lit);
 
         play.host.Input.KeysHeld.Remove(key);
+        play.host.Input.ButtonsHeld.Clear();
         play.host.Step();
         Assert.DoesNotContain(Enumerable.Range(0, 4), game.laneLight.Lit);
     }

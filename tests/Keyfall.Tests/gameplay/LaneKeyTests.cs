@@ -4,7 +4,10 @@ using Keyfall.Platform.Screens;
 
 namespace Keyfall.Tests.gameplay;
 
-/// <summary>Lane keys reach only the tile that is due in their column; a key that reaches nothing while the song scrolls is a wrong press.</summary>
+/// <summary>
+/// Lane keys, and a gamepad's lane buttons alike, reach only the tile that is due in their column;
+/// a press that reaches nothing while the song scrolls is a wrong press.
+/// </summary>
 public class LaneKeyTests
 {
     /// <summary>A song with a long tile every fourth note, so that holding is played too.</summary>
@@ -50,12 +53,14 @@ public class LaneKeyTests
 
     /// <summary>A press may come up to a little under one tile height early, on the line, or late until the miss line.</summary>
     [Theory]
-    [InlineData(0.9f)]
-    [InlineData(0f)]
-    [InlineData(-0.5f)]
-    public void APlayerPressingEachKeyWhenItsTileIsDuePlaysThePass(float tileHeightsEarly)
+    [InlineData(0.9f, PlayFixture.Lanes.Keys)]
+    [InlineData(0f, PlayFixture.Lanes.Keys)]
+    [InlineData(-0.5f, PlayFixture.Lanes.Keys)]
+    [InlineData(0.9f, PlayFixture.Lanes.Shoulders)]
+    [InlineData(-0.5f, PlayFixture.Lanes.Faces)]
+    public void APlayerPressingEachLaneWhenItsTileIsDuePlaysThePass(float tileHeightsEarly, PlayFixture.Lanes lanes)
     {
-        using var play = new PlayFixture().Start(SongWithLongTiles(20));
+        using var play = new PlayFixture { lanes = lanes }.Start(SongWithLongTiles(20));
         var game = play.game;
         play.PressStart();
         for (int frame = 0; frame < 60 * 15 && play.scene.messageText.text != "Finish"; frame++)
@@ -69,11 +74,13 @@ public class LaneKeyTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void APressOneScreenEarlyReachesNothing(bool wrongKeysLose)
+    [InlineData(true, PlayFixture.Lanes.Keys)]
+    [InlineData(false, PlayFixture.Lanes.Keys)]
+    [InlineData(true, PlayFixture.Lanes.Shoulders)]
+    [InlineData(false, PlayFixture.Lanes.Faces)]
+    public void APressOneScreenEarlyReachesNothing(bool wrongKeysLose, PlayFixture.Lanes lanes)
     {
-        using var play = new PlayFixture();
+        using var play = new PlayFixture { lanes = lanes };
         WrongKeys.Lose = wrongKeysLose;
         play.Start(PlayFixture.EvenSong(20, spacing: 1f));
         var game = play.game;
@@ -85,7 +92,7 @@ public class LaneKeyTests
         Assert.True(play.host.StepUntil(() => second.transform.position.Y <= game.PlaybackPositionY + screen, 300));
         Assert.True(first.transform.position.Y <= game.PlaybackPositionY + play.H);
         int lane = play.ColumnOf(second);
-        play.host.PressKey(game.columnKeys[lane]);
+        play.PressLane(lane);
 
         Assert.False(second.Pressed);
         Assert.Equal(1, game.totalTiles);
@@ -94,7 +101,7 @@ public class LaneKeyTests
         if (!wrongKeysLose)
         {
             // The play goes on, and the first tile, due, is still in reach of its key.
-            play.host.PressKey(game.columnKeys[play.ColumnOf(first)]);
+            play.PressLane(play.ColumnOf(first));
             Assert.True(first.Pressed);
         }
         play.host.StepSeconds(LaneFlash.DURATION + 0.05f);
@@ -102,7 +109,7 @@ public class LaneKeyTests
         Assert.Equal(wrongKeysLose, game.laneFlash.Showing(lane));
         if (wrongKeysLose) return;
         Assert.True(play.host.StepUntil(() => second.transform.position.Y <= game.PlaybackPositionY + play.H / 2, 300));
-        play.host.PressKey(game.columnKeys[lane]);
+        play.PressLane(lane);
         Assert.True(second.Pressed);
         Assert.True(game.IsPlaying);
     }
@@ -130,6 +137,35 @@ public class LaneKeyTests
         Assert.False(game.CanPlay);
         play.host.PressKey(KeyCode.Space);
         Assert.True(game.CanPlay);
+    }
+
+    /// <summary>A gamepad's Start presses the start tile, then pauses and resumes; its east button plays a lane and never goes back.</summary>
+    [Fact]
+    public void StartPressesTheStartTileThenPausesAndResumes()
+    {
+        using var play = new PlayFixture();
+        // R as a lane key does not restart from the pause menu.
+        LaneKeys.Set(0, KeyCode.R);
+        play.Start(PlayFixture.EvenSong(40));
+        var game = play.game;
+        play.host.PressButton(GamepadButton.East);
+        Assert.True(game.IsPlaying);
+        Assert.False(game.CanPlay);
+        Assert.Null(ScreenManager.Instance!.TopPopup);
+
+        play.host.PressButton(GamepadButton.Start);
+        Assert.True(game.CanPlay);
+        Assert.True(game.startTileObject.Pressed);
+        Assert.Equal(1, game.totalTiles);
+        play.host.Step(10);
+        play.host.PressButton(GamepadButton.Start);
+        Assert.Equal(Game.GameState.Pause, game.stateManager.CurrentStateKey);
+        Assert.IsType<PausePopup>(ScreenManager.Instance.TopPopup);
+        play.host.PressKey(KeyCode.R);
+        Assert.Same(game, play.scene.Game);
+        Assert.Equal(Game.GameState.Pause, game.stateManager.CurrentStateKey);
+        play.host.PressButton(GamepadButton.Start);
+        Assert.Equal(Game.GameState.Resume, game.stateManager.CurrentStateKey);
     }
 
     /// <summary>After the last tile of the first pass, the coin run and the space around it: keys take coins, and a key with no coin is not wrong.</summary>

@@ -65,28 +65,60 @@ public sealed class PlayFixture : IDisposable
         host.Step();
     }
 
-    readonly Dictionary<KeyCode, TileObject> keysHeld = new();
+    /// <summary>What the player plays the lanes with: the lane keys, a gamepad's shoulders and triggers, or its face buttons.</summary>
+    public enum Lanes { Keys, Shoulders, Faces }
+
+    public Lanes lanes = Lanes.Keys;
+
+    readonly Dictionary<int, TileObject> lanesHeld = new();
+
+    /// <summary>The lane's key or button goes down in the next frame; held, it stays down until let go.</summary>
+    void Press(int lane, bool hold)
+    {
+        if (lanes == Lanes.Keys)
+        {
+            host.Input.PressKey(game.columnKeys[lane]);
+            if (hold) host.Input.KeysHeld.Add(game.columnKeys[lane]);
+            return;
+        }
+        var button = (lanes == Lanes.Shoulders ? Game.ShoulderButtons : Game.FaceButtons)[lane];
+        host.Input.PressButton(button);
+        if (hold) host.Input.ButtonsHeld.Add(button);
+    }
+
+    void LetGo(int lane)
+    {
+        host.Input.KeysHeld.Remove(game.columnKeys[lane]);
+        host.Input.ButtonsHeld.Remove(Game.ShoulderButtons[lane]);
+        host.Input.ButtonsHeld.Remove(Game.FaceButtons[lane]);
+    }
+
+    /// <summary>A press of the lane's key or button within one frame.</summary>
+    public void PressLane(int lane)
+    {
+        Press(lane, hold: false);
+        host.Step();
+    }
 
     /// <summary>
-    /// One frame of a player who presses the key of each tile's column when the tile's lower edge is
-    /// the given height above the playback line (below it for a negative height), and holds it until
-    /// a long tile has passed the line.
+    /// One frame of a player who presses the lane of each tile's column when the tile's lower edge
+    /// is the given height above the playback line (below it for a negative height), and holds it
+    /// until a long tile has passed the line.
     /// </summary>
     public void KeyPlayerStep(float pressAt)
     {
-        foreach (var (key, tile) in keysHeld.ToList())
+        foreach (var (lane, tile) in lanesHeld.ToList())
             if (tile.Height == 0 || game.PlaybackPositionY > tile.transform.position.Y + tile.Height + 0.2f)
             {
-                host.Input.KeysHeld.Remove(key);
-                keysHeld.Remove(key);
+                LetGo(lane);
+                lanesHeld.Remove(lane);
             }
         foreach (var tile in game.queue)
         {
-            var key = game.columnKeys[ColumnOf(tile)];
-            if (tile.Pressed || keysHeld.ContainsKey(key) || tile.transform.position.Y > game.PlaybackPositionY + pressAt) continue;
-            host.Input.PressKey(key);
-            host.Input.KeysHeld.Add(key);
-            keysHeld[key] = tile;
+            int lane = ColumnOf(tile);
+            if (tile.Pressed || lanesHeld.ContainsKey(lane) || tile.transform.position.Y > game.PlaybackPositionY + pressAt) continue;
+            Press(lane, hold: true);
+            lanesHeld[lane] = tile;
         }
         host.Step();
     }

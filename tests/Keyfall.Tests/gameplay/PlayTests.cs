@@ -412,15 +412,15 @@ public class PlayTests
     public void LaneKeysChosenInTheSettingsPlayTheColumns()
     {
         using var play = new PlayFixture();
-        LaneKeys.Set(0, 'a');
-        LaneKeys.Set(1, 'q');
+        LaneKeys.Set(0, KeyCode.A);
+        LaneKeys.Set(1, KeyCode.Left);
         play.Start(PlayFixture.EvenSong(20));
-        Assert.Equal([KeyCode.A, KeyCode.Q, KeyCode.J, KeyCode.K], play.game.columnKeys);
+        Assert.Equal([KeyCode.A, KeyCode.Left, KeyCode.J, KeyCode.K], play.game.columnKeys);
+        Assert.Contains("Click the tiles, or play them with A, Left, J, K", play.host.Renderer.TextsDrawn);
         // The start tile straddles the middle columns: the key chosen for column 1 reaches it, the old one does not.
         play.host.PressKey(KeyCode.F);
         Assert.False(play.game.CanPlay);
-        play.host.PressKey(KeyCode.Q);
+        play.host.PressKey(KeyCode.Left);
         Assert.True(play.game.CanPlay);
-        Assert.Contains("Click the tiles, or play them with A Q J K", play.host.Renderer.TextsDrawn);
     }
 }

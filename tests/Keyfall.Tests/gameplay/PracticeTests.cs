@@ -1,3 +1,4 @@
+using Keyfall.Platform;
 using Keyfall.Platform.UI;
 
 namespace Keyfall.Tests.gameplay;
@@ -46,5 +47,34 @@ public class PracticeTests
         Assert.NotEmpty(slowLengths);
         Assert.All(fullLengths, l => Assert.Equal(0.3f, l, 0.0001f));
         Assert.All(slowLengths, l => Assert.Equal(0.3f * 100 / percent, l, 0.0001f));
+    }
+
+    /// <summary>While the start tile waits, Tab and Enter, which no lane can have, choose a speed; the arrows stay lane keys.</summary>
+    [Fact]
+    public void TabAndEnterChooseASpeedWhileTheStartTileWaits()
+    {
+        using var play = new PlayFixture();
+        LaneKeys.Set(0, KeyCode.Left);
+        play.Start(PlayFixture.EvenSong(20));
+        Assert.Same(SpeedToggle(play.scene, 100), KeyboardNavigation.Focused);
+        // Enter presses nothing until Tab has shown the focus.
+        play.host.PressKey(KeyCode.Enter);
+        Assert.False(KeyboardNavigation.RingShown);
+        play.host.PressKey(KeyCode.Tab);
+        Assert.True(KeyboardNavigation.RingShown);
+        var half = SpeedToggle(play.scene, 50);
+        for (int i = 0; i < 10 && KeyboardNavigation.Focused != half; i++) play.host.PressKey(KeyCode.Tab);
+        Assert.Same(half, KeyboardNavigation.Focused);
+        play.host.PressKey(KeyCode.Left);
+        Assert.Same(half, KeyboardNavigation.Focused);
+        play.host.PressKey(KeyCode.Enter);
+        Assert.True(half.isOn);
+        Assert.Equal(0.5f, play.game.practiceSpeed);
+
+        play.host.PressKey(KeyCode.Space);
+        Assert.True(play.game.CanPlay);
+        play.host.PressKey(KeyCode.Tab);
+        Assert.Null(KeyboardNavigation.Focused);
+        Assert.Empty(play.host.Renderer.OutlinesDrawn);
     }
 }

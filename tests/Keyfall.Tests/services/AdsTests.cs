@@ -46,6 +46,37 @@ public class AdsTests
         Assert.Equal(shown, ScreenManager.Instance!.IsLoading);
     }
 
+    /// <summary>Without the mouse: Enter or the back key closes an interstitial once it may be closed; only the back key skips a video.</summary>
+    [Theory]
+    [InlineData("Enter", false, false)]
+    [InlineData("South", false, false)]
+    [InlineData("Escape", false, true)]
+    [InlineData("East", true, true)]
+    [InlineData("Enter", true, false)]
+    public void KeysCloseAnAdCardAsItsButtonDoes(string press, bool rewarded, bool back)
+    {
+        using var host = Start();
+        void Press()
+        {
+            if (Enum.TryParse<KeyCode>(press, out var key)) host.PressKey(key);
+            else host.PressButton(Enum.Parse<GamepadButton>(press));
+        }
+        bool? reward = null;
+        host.StepSeconds(45);
+        if (rewarded) Ads.Instance.ShowRewardedAd(ok => reward = ok, "test");
+        else Ads.Instance.ShowInterstitial();
+        host.Step();
+        if (!rewarded)
+        {
+            Press();
+            Assert.NotNull(AdCard.Current);
+            host.StepSeconds(AdCard.INTERSTITIAL_CLOSE_AFTER);
+        }
+        Press();
+        Assert.Equal(rewarded && !back, AdCard.Current != null);
+        if (rewarded) Assert.Equal(back ? false : null, reward);
+    }
+
     [Fact]
     public void PacingRunsFromTheCloseOfTheLastInterstitial()
     {

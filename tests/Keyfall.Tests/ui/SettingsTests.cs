@@ -90,20 +90,30 @@ public class SettingsTests
     }
 
     [Fact]
-    public void ALaneKeyIsReboundToTheNextKeyTypedAndTakesItFromTheLaneThatHadIt()
+    public void ALaneKeyIsReboundToTheNextKeyPressedAndTakesItFromTheLaneThatHadIt()
     {
         using var game = new GameFixture().Boot();
         var panel = OpenSettings(game);
         Assert.Equal(["D", "F", "J", "K"], panel.laneButtons.Select(b => b.label!.text));
         game.Click(panel.laneButtons[0]);
         Assert.Equal("Press a key", panel.laneButtons[0].label!.text);
-        game.host.Input.Type("é7");
-        game.host.Step();
-        Assert.Equal(0, panel.waitingLane);
-        game.host.Input.Type("j");
-        game.host.Step();
-        Assert.Equal(["J", "F", "D", "K"], PlayerPrefs.GetStringList(LaneKeys.LANE_KEYS_KEY));
-        Assert.Equal(["J", "F", "D", "K"], panel.laneButtons.Select(b => b.label!.text));
+        // The keys the menus and the window keep are refused, and the lane goes on waiting.
+        foreach (var kept in new[] { KeyCode.Enter, KeyCode.Tab, KeyCode.F11 })
+        {
+            game.host.PressKey(kept);
+            Assert.Equal(0, panel.waitingLane);
+            Assert.Equal("Escape, Enter, Tab and F11 cannot play a column.", Screens.ToastMessage);
+        }
+        game.host.PressKey(KeyCode.Left);
+        Assert.Equal(["Left", "F", "J", "K"], PlayerPrefs.GetStringList(LaneKeys.LANE_KEYS_KEY));
+        Assert.Equal(["Left", "F", "J", "K"], panel.laneButtons.Select(b => b.label!.text));
+
+        game.Click(panel.laneButtons[3]);
+        game.host.PressKey(KeyCode.F);
+        Assert.Equal([KeyCode.Left, KeyCode.K, KeyCode.J, KeyCode.F], LaneKeys.Current());
+        game.Click(panel.laneButtons[2]);
+        game.host.PressKey(KeyCode.Semicolon);
+        Assert.Equal(["Left", "K", ";", "F"], panel.laneButtons.Select(b => b.label!.text));
 
         // Escape first stops waiting for a key, then closes the popup.
         game.Click(panel.laneButtons[3]);
@@ -113,7 +123,21 @@ public class SettingsTests
         game.host.PressKey(KeyCode.Escape);
         game.host.StepSeconds(0.3f);
         Assert.Null(Screens.TopPopup);
-        Assert.Equal(["J", "F", "D", "K"], LaneKeys.Current());
+        Assert.Equal([KeyCode.Left, KeyCode.K, KeyCode.Semicolon, KeyCode.F], LaneKeys.Current());
+        Localization.Instance.ChangeLanguage(SystemLanguage.German);
+        Assert.Equal("Links", LaneKeys.Label(KeyCode.Left));
+    }
+
+    /// <summary>Bindings stored by earlier versions (upper-case letters) and by this one (key names) read back.</summary>
+    [Theory]
+    [InlineData("A,S,K,L", new[] { KeyCode.A, KeyCode.S, KeyCode.K, KeyCode.L })]
+    [InlineData("Left,Space,Digit1,Semicolon", new[] { KeyCode.Left, KeyCode.Space, KeyCode.Digit1, KeyCode.Semicolon })]
+    [InlineData("Keypad4,Keypad5,KeypadAdd,RightShift", new[] { KeyCode.Keypad4, KeyCode.Keypad5, KeyCode.KeypadAdd, KeyCode.RightShift })]
+    public void StoredLaneKeysReadBack(string stored, KeyCode[] keys)
+    {
+        using var game = new GameFixture();
+        PlayerPrefs.SetStringList(LaneKeys.LANE_KEYS_KEY, stored.Split(','));
+        Assert.Equal(keys, LaneKeys.Current());
     }
 
     [Theory]
@@ -122,6 +146,9 @@ public class SettingsTests
     [InlineData("A,B,C,%")]
     [InlineData("A,B,C,dd")]
     [InlineData("A,B,C,1")]
+    [InlineData("A,B,C,d")]
+    [InlineData("A,B,C,Enter")]
+    [InlineData("A,B,C,None")]
     public void UnusableStoredLaneKeysGiveTheDefaults(string stored)
     {
         using var game = new GameFixture();

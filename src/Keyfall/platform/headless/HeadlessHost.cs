@@ -95,6 +95,13 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>A gamepad button that goes down and up within the next frame.</summary>
+    public void PressButton(GamepadButton button)
+    {
+        Input.PressButton(button);
+        Step();
+    }
+
     /// <summary>The window going to the background (minimised) and back.</summary>
     public void Pause(bool pause) => Engine.Pause(pause);
 

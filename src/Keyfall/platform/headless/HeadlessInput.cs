@@ -9,12 +9,15 @@ public sealed class HeadlessInput : IInputSource
     public bool PointerHeld;
     public readonly List<(int id, Vector2 position)> ExtraTouches = new();
     public readonly HashSet<KeyCode> KeysHeld = new();
+    public readonly HashSet<GamepadButton> ButtonsHeld = new();
     readonly HashSet<KeyCode> pressedQueue = new();
+    readonly HashSet<GamepadButton> buttonQueue = new();
     readonly List<string> droppedQueue = new();
     string typedQueue = "";
     float wheelQueue;
 
     public void PressKey(KeyCode key) => pressedQueue.Add(key);
+    public void PressButton(GamepadButton button) => buttonQueue.Add(button);
     public void Type(string text) => typedQueue += text;
     public void Scroll(float amount) => wheelQueue += amount;
     public void DropFile(string path) => droppedQueue.Add(path);
@@ -29,6 +32,10 @@ public sealed class HeadlessInput : IInputSource
         state.keysHeld.UnionWith(KeysHeld);
         state.keysPressed.UnionWith(pressedQueue);
         pressedQueue.Clear();
+        state.buttonsHeld.Clear();
+        state.buttonsHeld.UnionWith(ButtonsHeld);
+        state.buttonsPressed.UnionWith(buttonQueue);
+        buttonQueue.Clear();
         state.typed.Append(typedQueue);
         typedQueue = "";
         state.wheel += wheelQueue;

@@ -7,6 +7,8 @@ public sealed class HeadlessRenderer : IRenderer
 {
     public int QuadsDrawn { get; private set; }
     public readonly List<string> TextsDrawn = new();
+    /// <summary>The outlines of the last frame (the focus ring), in window pixels.</summary>
+    public readonly List<Rect> OutlinesDrawn = new();
 
     public Texture? LoadTexture(string file) => new(64, 64, file);
     public Font? LoadFont(string file) => new(file, file);
@@ -15,10 +17,12 @@ public sealed class HeadlessRenderer : IRenderer
     {
         QuadsDrawn = 0;
         TextsDrawn.Clear();
+        OutlinesDrawn.Clear();
     }
 
     public void DrawQuad(Texture? texture, Vector2 center, Vector2 size, float rotation, Color tint) => QuadsDrawn++;
     public void DrawRoundedRect(Rect rect, float radius, Color color) => QuadsDrawn++;
+    public void DrawRoundedRectLines(Rect rect, float radius, float thickness, Color color) => OutlinesDrawn.Add(rect);
     public void DrawText(Font? font, string text, Vector2 topLeft, float size, Color color) => TextsDrawn.Add(text);
 
     /// <summary>A simple monospaced estimate, so layouts behave the same in every run.</summary>

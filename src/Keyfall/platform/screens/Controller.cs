@@ -21,6 +21,12 @@ public abstract class Controller : Component
     public Canvas canvas { get; internal set; } = null!;
     internal CanvasGroup group = null!;
 
+    /// <summary>Which keys move a focus through its controls; fewer, or none, where keys play.</summary>
+    public virtual NavigationKeys Navigation => NavigationKeys.All;
+
+    /// <summary>The control the focus starts on when it opens (the main button); the first in the tree when none.</summary>
+    public virtual Selectable? Primary => null;
+
     /// <summary>Open now (in the stack, or the menu shown).</summary>
     public bool IsOpen { get; internal set; }
 

@@ -31,6 +31,7 @@ public class ScreenManager : Component
     readonly List<Controller> screens = new();
     readonly List<Controller> popups = new();
     Controller? menu;
+    readonly List<GameObject> focusRoots = new();
     LoadingOverlay loading = null!;
     Toast toast = null!;
     bool firstSceneSeen;
@@ -143,6 +144,7 @@ public class ScreenManager : Component
             screens.Add(c);
         }
         Reveal(c, SCREEN_ORDER + screens.Count - 1);
+        KeyboardNavigation.Forget(c);
         c.OnSet(data);
         c.OnShow();
         onShown?.Invoke();
@@ -159,6 +161,7 @@ public class ScreenManager : Component
         popups.Add(c);
         for (int i = 0; i < popups.Count; i++) popups[i].canvas.sortingOrder = POPUP_ORDER + i;
         Reveal(c, POPUP_ORDER + popups.Count - 1);
+        KeyboardNavigation.Forget(c);
         c.OnSet(data);
         c.group.alpha = 0;
         c.content.transform.localScale = new Vector3(POPUP_START_SCALE, POPUP_START_SCALE, 1);
@@ -243,10 +246,23 @@ public class ScreenManager : Component
 
     public void ShowToast(string message) => toast.Show(message);
 
+    /// <summary>
+    /// The back key (Escape, or a gamepad's east button where the gamepad does not play) goes to the
+    /// topmost controller; the other keys move the focus through its controls (with the menu bar
+    /// under a screen), or leave it alone while a loading overlay or an ad is up.
+    /// </summary>
     protected internal override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || UiInput.BackKeyUsed || Canvas.BackKeyBlocked) return;
-        Top?.OnKeyBack();
+        var top = Top;
+        var keys = top == null || Canvas.BackKeyBlocked ? NavigationKeys.None : top.Navigation;
+        bool back = Input.GetKeyDown(KeyCode.Escape) || (keys == NavigationKeys.All && Input.GetButtonDown(GamepadButton.East));
+        bool backUsed = back && top != null && !UiInput.BackKeyUsed && !Canvas.BackKeyBlocked;
+        if (backUsed) top!.OnKeyBack();
+        focusRoots.Clear();
+        if (top != null) focusRoots.Add(top.gameObject);
+        if (top != null && top == TopScreen && menu is { IsOpen: true }) focusRoots.Add(menu.gameObject);
+        if (keys == NavigationKeys.None) top = null;
+        KeyboardNavigation.Step(top, focusRoots, top?.Primary, keys, readKeys: !backUsed && !UiInput.KeysUsed);
     }
 
     Controller? Obtain(string name, ScreenKind kind)

@@ -89,11 +89,13 @@ public sealed class Canvas : Component
 
     static void DrawAll(State canvases, IRenderer renderer)
     {
+        var ring = KeyboardNavigation.RingShown ? KeyboardNavigation.Focused!.gameObject : null;
         foreach (var canvas in SortCanvases(canvases))
-            DrawNode(renderer, canvas.gameObject, Placement.Identity, ReferenceSize, 1f, 0f, isRoot: true);
+            DrawNode(renderer, canvas.gameObject, Placement.Identity, ReferenceSize, 1f, 0f, ring, isRoot: true);
     }
 
-    static void DrawNode(IRenderer renderer, GameObject go, in Placement parent, Vector2 parentSize, float alpha, float rotation, bool isRoot = false)
+    /// <summary>Draws a widget and what it holds; the focus ring, when it is on this widget, over them.</summary>
+    static void DrawNode(IRenderer renderer, GameObject go, in Placement parent, Vector2 parentSize, float alpha, float rotation, GameObject? ring, bool isRoot = false)
     {
         if (!go.activeInHierarchy) return;
         Vector2 size = parentSize;
@@ -117,18 +119,18 @@ public sealed class Canvas : Component
                 graphic.Draw(renderer, window, pixelScale, alpha, -rotation);
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++)
-            DrawNode(renderer, children[i].gameObject, placement, size, alpha, rotation);
+            DrawNode(renderer, children[i].gameObject, placement, size, alpha, rotation, ring);
         if (masked) renderer.PopClip();
+        if (go == ring) KeyboardNavigation.DrawRing(renderer, KeyboardNavigation.Focused!, window, pixelScale, alpha);
     }
 
     /// <summary>The topmost graphic that takes pointer rays at a canvas point, or none.</summary>
     internal static Graphic? Raycast(State canvases, Vector2 point)
     {
         var ordered = SortCanvases(canvases);
-        var everywhere = new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
         for (int i = ordered.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(ordered[i].gameObject, Placement.Identity, ReferenceSize, point, everywhere, isRoot: true);
+            var hit = RaycastNode(ordered[i].gameObject, Placement.Identity, ReferenceSize, point, Rect.Everywhere, isRoot: true);
             if (hit != null) return hit;
         }
         return null;
@@ -149,7 +151,7 @@ public sealed class Canvas : Component
             if (c is Mask)
             {
                 if (!rect.Contains(point)) return null;
-                clip = Intersect(clip, rect);
+                clip = clip.Intersect(rect);
             }
         }
         Graphic? hit = null;
@@ -163,11 +165,5 @@ public sealed class Canvas : Component
             if (childHit != null) hit = childHit;
         }
         return hit;
-    }
-
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x = MathF.Max(a.x, b.x), y = MathF.Max(a.y, b.y);
-        return new Rect(x, y, MathF.Max(0, MathF.Min(a.xMax, b.xMax) - x), MathF.Max(0, MathF.Min(a.yMax, b.yMax) - y));
     }
 }

@@ -66,6 +66,10 @@ public class RecyclingList : Component
 
     public IEnumerable<int> LiveIndices => live.Keys;
 
+    /// <summary>The row of the first item wholly in view, or none when the list is empty.</summary>
+    public RectTransform? FirstRowInView() =>
+        RowOf(Math.Min(count - 1, (int)MathF.Ceiling(scrollRect.content.anchoredPosition.Y / Stride)));
+
     /// <summary>Binds every live row again (their items changed).</summary>
     public void RefreshRows()
     {

@@ -82,6 +82,19 @@ public class ScrollRect : Component, IDragHandler, IScrollHandler
 
     public Vector2 normalizedPosition => new(horizontalNormalizedPosition, verticalNormalizedPosition);
 
+    /// <summary>Scrolls as little as brings a canvas rectangle, with a margin around it, inside the viewport.</summary>
+    public void ScrollIntoView(Rect target, float margin)
+    {
+        StopMovement();
+        Rect view = viewport.canvasRect;
+        Vector2 position = content.anchoredPosition;
+        if (target.yMax + margin > view.yMax) position.Y -= target.yMax + margin - view.yMax;
+        else if (target.y - margin < view.y) position.Y += view.y - (target.y - margin);
+        if (target.xMax + margin > view.xMax) position.X -= target.xMax + margin - view.xMax;
+        else if (target.x - margin < view.x) position.X += view.x - (target.x - margin);
+        SetContent(position);
+    }
+
     /// <summary>Stops any glide.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 

@@ -23,11 +23,11 @@ internal static class UiInput
         Vector2 pressPoint;
 
         public InputField? focused;
-        public bool pointerOverWidget, backKeyUsed;
+        public bool pointerOverWidget, backKeyUsed, keysUsed;
 
         public void Step(Canvas.State canvases)
         {
-            backKeyUsed = false;
+            backKeyUsed = keysUsed = false;
             bool down = Input.GetMouseButtonDown(0), held = Input.GetMouseButton(0), up = Input.GetMouseButtonUp(0);
             float wheel = Input.mouseScrollDelta;
             Vector3 screen = Input.mousePosition;
@@ -51,6 +51,7 @@ internal static class UiInput
             pressed = target != null && target.IsInteractable() ? target : null;
             dragTarget = FindAbove<IDragHandler>(hit);
             pressed?.OnPress(point);
+            KeyboardNavigation.PointerPressed(pressed);
             // A control that is itself draggable (a slider) follows the pointer at once.
             if (dragTarget != null && ReferenceEquals(dragTarget, pressed)) Begin(point);
         }
@@ -92,6 +93,7 @@ internal static class UiInput
         {
             var field = focused;
             if (field == null) return;
+            keysUsed = true;
             if (!field.isActiveAndEnabled)
             {
                 field.EndEdit();
@@ -128,6 +130,9 @@ internal static class UiInput
 
     /// <summary>The back key was used by a text field this frame.</summary>
     internal static bool BackKeyUsed => Run.backKeyUsed;
+
+    /// <summary>A text field took this frame's keys, so they move no focus.</summary>
+    internal static bool KeysUsed => Run.keysUsed;
 
     internal static void Step(Engine engine) => engine.uiInput.Step(engine.canvases);
 

@@ -16,6 +16,7 @@ public class FillTests
         public void Clear(Color color) { }
         public void DrawQuad(Texture? texture, Vector2 center, Vector2 size, float rotation, Color tint) => shapes++;
         public void DrawRoundedRect(Rect rect, float radius, Color color) => shapes++;
+        public void DrawRoundedRectLines(Rect rect, float radius, float thickness, Color color) => shapes++;
         public void DrawText(Font? font, string text, Vector2 topLeft, float size, Color color) { }
         public Vector2 MeasureText(Font? font, string text, float size) => Vector2.Zero;
         public void PushClip(Rect rect) => clips.Add(rect);
