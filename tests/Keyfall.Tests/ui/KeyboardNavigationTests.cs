@@ -135,13 +135,26 @@ public class KeyboardNavigationTests
         var panel = Top<SettingsPopup>().settingsPanel;
         Assert.Same(panel.soundToggle, Focused);
         AssertRingAround(game, panel.soundToggle);
-        Assert.Equal(["Languages", "Rate", "Help", "Policy", "Lane 1", "Lane 2", "Lane 3", "Lane 4", "Wrong keys lose",
-            "Offset down", "Offset up", "Calibrate", "Folder path", "Add folder", "Close Cross", "Sound"], Presses(game, KeyCode.Tab, 16));
+        Assert.Equal(["Master volume", "Music volume", "Effects volume", "Languages", "Rate", "Help", "Policy",
+            "Lane 1", "Lane 2", "Lane 3", "Lane 4", "Wrong keys lose", "Offset down", "Offset up", "Calibrate",
+            "Folder path", "Add folder", "Close Cross", "Master volume"], Presses(game, KeyCode.Tab, 19));
+        // Tab comes back into the scrolled panel at its first control in sight; Up reaches the switch above it.
+        Assert.Equal("Sound", Presses(game, KeyCode.Up, 1)[0]);
         game.host.PressKey(KeyCode.Enter);
         Assert.False(UserSettings.Instance.SoundOn);
 
+        // Left and Right move a focused slider by its step and keep the focus on it; Up and Down go on.
+        Assert.Equal("Master volume", Presses(game, KeyCode.Down, 1)[0]);
+        float master = panel.masterSlider.value;
+        Assert.Equal(["Master volume", "Master volume"], [.. Presses(game, KeyCode.Left, 1), .. Presses(game, KeyCode.Left, 1)]);
+        Assert.Equal(master - 2 * panel.masterSlider.stepSize, panel.masterSlider.value, 3);
+        Assert.Equal(panel.masterSlider.value, UserSettings.Instance.MasterVolume, 3);
+        game.host.PressKey(KeyCode.Right);
+        Assert.Equal(master - panel.masterSlider.stepSize, panel.masterSlider.value, 3);
+
         // Enter on a lane waits for its key; an arrow is then the key, not a move, and a key another lane had swaps.
-        Assert.Equal(["Languages", "Help", "Lane 1", "Lane 2"], [.. Presses(game, KeyCode.Down, 3), .. Presses(game, KeyCode.Right, 1)]);
+        Assert.Equal(["Music volume", "Effects volume", "Rate", "Policy", "Lane 3", "Lane 2"],
+            [.. Presses(game, KeyCode.Down, 5), .. Presses(game, KeyCode.Left, 1)]);
         game.host.PressKey(KeyCode.Enter);
         Assert.Equal(1, panel.waitingLane);
         game.host.PressKey(KeyCode.Up);

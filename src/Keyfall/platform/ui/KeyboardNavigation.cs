@@ -104,6 +104,12 @@ public static class KeyboardNavigation
         if (Input.GetKeyDown(KeyCode.Tab))
             next = Neighbour(s, current, Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1);
         else if (!all) moving = false;
+        else if (s.ringShown && current is Slider { vertical: false } slider && SideArrow() is int side and not 0)
+        {
+            // Left and Right move a focused slider; Up and Down leave it.
+            slider.Step(side);
+            return;
+        }
         else if (Input.GetKeyDown(KeyCode.Up) || Input.GetButtonDown(GamepadButton.DpadUp)) next = Nearest(s, current, Vector2.UnitY);
         else if (Input.GetKeyDown(KeyCode.Down) || Input.GetButtonDown(GamepadButton.DpadDown)) next = Nearest(s, current, -Vector2.UnitY);
         else if (Input.GetKeyDown(KeyCode.Left) || Input.GetButtonDown(GamepadButton.DpadLeft)) next = Nearest(s, current, -Vector2.UnitX);
@@ -125,6 +131,10 @@ public static class KeyboardNavigation
         s.chosen = current;
         current.OnClick();
     }
+
+    static int SideArrow() =>
+        Input.GetKeyDown(KeyCode.Left) || Input.GetButtonDown(GamepadButton.DpadLeft) ? -1
+        : Input.GetKeyDown(KeyCode.Right) || Input.GetButtonDown(GamepadButton.DpadRight) ? 1 : 0;
 
     /// <summary>The shown controls that draw something, in tree order, each with its scroll view and whether the masks above it let it be seen.</summary>
     static void Collect(GameObject go, ScrollRect? scroll, Rect sight, List<Entry> into)
