@@ -98,7 +98,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Raylib.SetWindowSize(window.Width, window.Height);
         Raylib.SetWindowPosition(window.X, window.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (fullscreen) ToggleFullscreen();
+        // Not through ToggleFullscreen: the window has not yet heard of its new size, so it cannot be measured.
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
         FollowDisplay();
     }
 
@@ -141,9 +142,12 @@ public sealed class RaylibWindow : IWindow, IDisposable
         set
         {
             targetFrameRate = value;
-            Raylib.SetTargetFPS(value <= 0 ? 0 : Math.Max(Math.Max(value, MIN_FRAME_RATE), refreshRate));
+            Raylib.SetTargetFPS(FrameRate(value, refreshRate));
         }
     }
+
+    /// <summary>The frames a second to run at: the screen's refresh rate when it is known and higher than asked, never below 60; 0 (no limit) stays 0.</summary>
+    public static int FrameRate(int asked, int refreshRate) => asked <= 0 ? 0 : Math.Max(Math.Max(asked, MIN_FRAME_RATE), refreshRate);
 
     string? screenshotPath;
 
