@@ -9,7 +9,8 @@ namespace Keyfall.Desktop;
 /// </summary>
 public sealed class RaylibWindow : IWindow, IDisposable
 {
-    public const int DEFAULT_WIDTH = 540, DEFAULT_HEIGHT = 960;
+    /// <summary>The hidden window's size until it is placed.</summary>
+    const int OPEN_WIDTH = 540, OPEN_HEIGHT = 960;
     /// <summary>The frame rate never drops below this, whatever the screen's refresh rate.</summary>
     public const int MIN_FRAME_RATE = 60;
 
@@ -35,13 +36,13 @@ public sealed class RaylibWindow : IWindow, IDisposable
     /// display to open it on. Quiet, raylib's own messages stay off the standard output (the
     /// game's log still has its own).
     /// </summary>
-    public static RaylibWindow? Open(string title, bool quiet, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT)
+    public static RaylibWindow? Open(string title, bool quiet)
     {
         if (!DisplayProbe.Available()) return null;
         Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint |
             ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(OPEN_WIDTH, OPEN_HEIGHT, title);
         return Raylib.IsWindowReady() ? new RaylibWindow() : null;
     }
 
@@ -129,9 +130,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
     void FollowDisplay()
     {
         nextDisplayLook = Raylib.GetTime() + DISPLAY_LOOK_SECONDS;
-        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        if (rate == refreshRate) return;
-        refreshRate = rate;
+        refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         TargetFrameRate = targetFrameRate;
     }
 
