@@ -28,6 +28,8 @@ public static class DesktopGame
         }
         catch (DataFolderInUseException e)
         {
+            // The other copy owns the settings, so this one does not read where its window was.
+            window.Show(null, false);
             Console.Error.WriteLine($"keyfall: {e.Message}");
             DesktopMessage.Show(DataFolderLock.IN_USE_MESSAGE, $"Close the other copy first. The data folder is {e.DataPath}.", options.Frames);
             return ALREADY_RUNNING;
@@ -39,6 +41,10 @@ public static class DesktopGame
             engine.MakeCurrent();
             Log.Exception("A thread of the game failed", (Exception)e.ExceptionObject);
         };
+
+        window.Show(WindowMemory.Remembered, WindowMemory.RememberedFullscreen);
+        var memory = new WindowMemory();
+        Func<WindowRect> windowed = () => window.Windowed;
 
         var stats = options.Stats ? new FrameStats() : null;
         var autoplay = options.Autoplay != null ? new AutoplayRun(options.Autoplay, options.Passes) : null;
@@ -70,10 +76,12 @@ public static class DesktopGame
             if (last && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
             stats?.FrameStarted();
             loop.Run(() => engine.Step(Raylib.GetFrameTime()));
+            memory.Watch(window.RealTime, windowed, window.IsFullscreen);
             autoplay?.AfterFrame();
             if (last || autoplay is { Done: true }) break;
         }
         if (loop.Broken) DesktopMessage.Show("Keyfall cannot go on", $"The details are in {Path.Combine(Application.persistentDataPath, Log.FILE_NAME)}.", options.Frames);
+        WindowMemory.Remember(window.Windowed, window.IsFullscreen);
         loop.Run(engine.Quit);
         stats?.Print(Console.Out);
         if (autoplay != null) return AutoplayRunner.Finish(autoplay);

@@ -16,11 +16,14 @@ public static class DesktopMessage
         for (int frame = 1; !Raylib.WindowShouldClose() && Raylib.GetKeyPressed() == 0; frame++)
         {
             Raylib.BeginDrawing();
+            // In real pixels, as the game draws (see RaylibWindow.BeginFrame), with text as large as the screen's scale asks.
+            Rlgl.LoadIdentity();
+            float k = Raylib.GetWindowScaleDPI().Y / RaylibWindow.PixelScale;
             Raylib.ClearBackground(new Color(24, 24, 32, 255));
-            int width = Raylib.GetScreenWidth();
-            int y = Raylib.GetScreenHeight() / 3;
-            y = DrawLines(title, y, width, TITLE_SIZE, Color.White) + TITLE_SIZE;
-            DrawLines(text, y, width, TEXT_SIZE, Color.LightGray);
+            int width = Raylib.GetRenderWidth();
+            int y = Raylib.GetRenderHeight() / 3;
+            y = DrawLines(title, y, width, (int)(TITLE_SIZE * k), Color.White) + (int)(TITLE_SIZE * k);
+            DrawLines(text, y, width, (int)(TEXT_SIZE * k), Color.LightGray);
             Raylib.EndDrawing();
             if (frame == frames) break;
         }

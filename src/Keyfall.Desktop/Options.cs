@@ -26,7 +26,7 @@ public sealed class Options
           --data-dir DIR      keep the game's files in DIR (also KEYFALL_DATA_DIR)
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG file before quitting
-          --open NAME         after start-up, open that screen, popup or menu by its name
+          --open NAME         after start-up, open that screen, popup or menu by its name (listed below)
           --open-data JSON    the data object handed to it, as JSON
           --stats             on exit, print the frame times and the longest frame at each screen opening
           --help              show this text
@@ -36,6 +36,23 @@ public sealed class Options
           --passes N          stop after N passes of the song (default 1)
           --headless          no window: as fast as the machine allows, silent
         """;
+
+    /// <summary>The usage text, then the names --open takes, wrapped to lines of at most 100 characters.</summary>
+    public static string HelpText(IEnumerable<string> screenNames)
+    {
+        var text = new System.Text.StringBuilder(USAGE).AppendLine().Append("names --open takes:");
+        string line = "";
+        foreach (string name in screenNames)
+        {
+            if (line.Length > 0 && line.Length + name.Length + 2 > 100)
+            {
+                text.AppendLine().Append(line.TrimEnd());
+                line = "";
+            }
+            line += (line.Length == 0 ? "  " : " ") + name + ",";
+        }
+        return text.AppendLine().Append(line.TrimEnd(',')).ToString();
+    }
 
     public static Options Parse(string[] args)
     {

@@ -12,7 +12,7 @@ if (args.Length > 0 && args[0] is "convert" or "fix" or "fit")
 var options = Options.Parse(args);
 if (options.Help)
 {
-    Console.WriteLine(Options.USAGE);
+    Console.WriteLine(Options.HelpText(SceneController.ScreenNames()));
     return SongCommands.Run(["--help"], Console.Out, Console.Error);
 }
 if (options.Version)

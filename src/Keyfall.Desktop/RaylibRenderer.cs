@@ -9,7 +9,8 @@ namespace Keyfall.Desktop;
 
 /// <summary>
 /// Draws through raylib. Fonts are rasterised at the pixel size they are drawn at (in small
-/// steps), so text stays sharp at any window size.
+/// steps, and in real pixels where drawing units are not), so text stays sharp at any window
+/// size and on high-DPI screens.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -56,7 +57,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     Raylib_cs.Font FontAt(Font? font, float size)
     {
         if (font == null) return Raylib.GetFontDefault();
-        var key = (font.file, Bucket(size));
+        var key = (font.file, Bucket(size * RaylibWindow.PixelScale));
         if (!fonts.TryGetValue(key, out var loaded))
         {
             loaded = Raylib.LoadFontEx(font.file, key.Item2, Codepoints, Codepoints.Length);
@@ -113,8 +114,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else Raylib.EndScissorMode();
     }
 
-    static void Apply(Rect r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+    /// <summary>Clips in real pixels: raylib's own scissor scales by the screen's DPI, which the game's drawing units already include.</summary>
+    static void Apply(Rect r)
+    {
+        float k = RaylibWindow.PixelScale;
+        int x = (int)MathF.Floor(r.x * k), top = (int)MathF.Floor(r.y * k);
+        int width = (int)MathF.Ceiling(r.xMax * k) - x, height = (int)MathF.Ceiling(r.yMax * k) - top;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, (int)(Raylib.GetRenderHeight() * k) - top - height, width, height);
+    }
 
     public void Dispose()
     {

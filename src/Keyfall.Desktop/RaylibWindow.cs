@@ -3,19 +3,32 @@ using Raylib_cs;
 
 namespace Keyfall.Desktop;
 
-/// <summary>A resizable window, 540 × 960 by default, through raylib.</summary>
+/// <summary>
+/// A resizable window through raylib, drawn in the real pixels of the screen (sharp on high-DPI
+/// screens); F11 or Alt+Enter switch it to borderless fullscreen and back.
+/// </summary>
 public sealed class RaylibWindow : IWindow, IDisposable
 {
-    public const int DEFAULT_WIDTH = 540, DEFAULT_HEIGHT = 960;
+    /// <summary>The hidden window's size until it is placed.</summary>
+    const int OPEN_WIDTH = 540, OPEN_HEIGHT = 960;
+    /// <summary>The frame rate never drops below this, whatever the screen's refresh rate.</summary>
+    public const int MIN_FRAME_RATE = 60;
 
-    int targetFrameRate = 60;
+    const double DISPLAY_LOOK_SECONDS = 1;
+
+    int targetFrameRate = MIN_FRAME_RATE;
+    int refreshRate;
+    double nextDisplayLook;
+    WindowRect windowed;
 
     RaylibWindow()
     {
         Raylib.SetWindowMinSize(180, 320);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFrameRate);
+        // The game draws in real pixels (see BeginFrame), so the pointer is read in them too.
+        Raylib.SetMouseScale(1, 1);
+        FollowDisplay();
         SetIcon();
     }
 
@@ -41,37 +54,135 @@ public sealed class RaylibWindow : IWindow, IDisposable
     }
 
     /// <summary>
-    /// Opens the window; null when there is no display to open it on. Raylib's warnings go to the
-    /// game's log; quiet, raylib says nothing (the game's log still has its own lines).
+    /// Opens the window, hidden until it is placed (see <see cref="Show"/>); null when there is no
+    /// display to open it on. Raylib's warnings go to the game's log; quiet, raylib says nothing
+    /// (the game's log still has its own lines).
     /// </summary>
-    public static RaylibWindow? Open(string title, bool quiet, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT)
+    public static RaylibWindow? Open(string title, bool quiet)
     {
         if (!DisplayProbe.Available()) return null;
         RaylibLog.Install(quiet);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint |
+            ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(OPEN_WIDTH, OPEN_HEIGHT, title);
         return Raylib.IsWindowReady() ? new RaylibWindow() : null;
     }
 
-    public int Width => Raylib.GetScreenWidth();
-    public int Height => Raylib.GetScreenHeight();
+    /// <summary>
+    /// Drawing units per real pixel: 1 where window coordinates are pixels (Linux, Windows); on
+    /// macOS they are points, and a high-DPI screen has more pixels than points.
+    /// </summary>
+    public static float PixelScale => OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI().Y : 1f;
+
+    /// <summary>The size raylib draws in; its screen size mixes points and pixels on high-DPI screens.</summary>
+    public int Width => Raylib.GetRenderWidth();
+    public int Height => Raylib.GetRenderHeight();
     public bool ShouldClose => Raylib.WindowShouldClose();
     public bool IsMinimized => Raylib.IsWindowMinimized();
     public double RealTime => Raylib.GetTime();
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>The screens of the desktop, in raylib's order.</summary>
+    public static List<WindowRect> Screens()
+    {
+        var screens = new List<WindowRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            screens.Add(new WindowRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return screens;
+    }
+
+    /// <summary>The window's place and size as a window; while fullscreen, those it goes back to.</summary>
+    public WindowRect Windowed => IsFullscreen ? windowed : Geometry();
+
+    /// <summary>In window coordinates, which raylib places and sizes the window in (pixels, or points on macOS).</summary>
+    static WindowRect Geometry()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowRect((int)at.X, (int)at.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// Shows the window where it was last time, brought onto a screen if it no longer is on one,
+    /// else as the first window on its screen (see <see cref="WindowPlacement.Choose"/>).
+    /// </summary>
+    public void Show(WindowRect? remembered, bool fullscreen)
+    {
+        var screens = Screens();
+        if (screens.Count == 0) Show(Geometry(), false);
+        else Show(WindowPlacement.Choose(remembered, screens, Raylib.GetCurrentMonitor()), fullscreen);
+    }
+
+    void Show(WindowRect window, bool fullscreen)
+    {
+        windowed = window;
+        Raylib.SetWindowSize(window.Width, window.Height);
+        Raylib.SetWindowPosition(window.X, window.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Not through ToggleFullscreen: the window has not yet heard of its new size, so it cannot be measured.
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        FollowDisplay();
+    }
+
+    /// <summary>Borderless fullscreen on the window's screen, or back to the window it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            windowed = Geometry();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            // Raylib restores a size it measured in points on a high-DPI screen; the window's own is kept here.
+            Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            Raylib.SetWindowPosition(windowed.X, windowed.Y);
+        }
+        FollowDisplay();
+    }
+
+    /// <summary>
+    /// Frames follow the refresh rate of the window's screen (with vsync), never fewer than the game
+    /// asks for, so a 120 or 144 Hz screen scrolls evenly. Looked at again every second, for a
+    /// window moved to another screen.
+    /// </summary>
+    void FollowDisplay()
+    {
+        nextDisplayLook = Raylib.GetTime() + DISPLAY_LOOK_SECONDS;
+        refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        TargetFrameRate = targetFrameRate;
+    }
+
+    /// <summary>The frame rate the game asks for; the window runs at the screen's refresh rate when that is higher.</summary>
     public int TargetFrameRate
     {
         get => targetFrameRate;
         set
         {
             targetFrameRate = value;
-            Raylib.SetTargetFPS(value);
+            Raylib.SetTargetFPS(FrameRate(value, refreshRate));
         }
     }
 
+    /// <summary>The frames a second to run at: the screen's refresh rate when it is known and higher than asked, never below 60; 0 (no limit) stays 0.</summary>
+    public static int FrameRate(int asked, int refreshRate) => asked <= 0 ? 0 : Math.Max(Math.Max(asked, MIN_FRAME_RATE), refreshRate);
+
     string? screenshotPath;
 
-    public void BeginFrame() => Raylib.BeginDrawing();
+    public void BeginFrame()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+            (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            ToggleFullscreen();
+        if (Raylib.GetTime() >= nextDisplayLook) FollowDisplay();
+        Raylib.BeginDrawing();
+        // Raylib scales drawing from points to pixels on a high-DPI screen, and loses count of
+        // which is which when the window is resized; drawing in pixels needs no scale at all.
+        Rlgl.LoadIdentity();
+    }
 
     public void EndFrame()
     {
@@ -85,13 +196,15 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Raylib.EndDrawing();
     }
 
-    public void OpenUrl(string url) => Raylib.OpenURL(url);
+    public Task<string?> OpenUrl(string url) => LinkOpener.Open(url);
 
     public void SaveScreenshot(string path) => screenshotPath = path;
 
-    static void WriteScreenshot(string path)
+    static unsafe void WriteScreenshot(string path)
     {
-        var image = Raylib.LoadImageFromScreen();
+        float k = PixelScale;
+        int width = (int)(Raylib.GetRenderWidth() * k), height = (int)(Raylib.GetRenderHeight() * k);
+        var image = new Image { Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));

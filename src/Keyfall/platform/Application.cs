@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 
 namespace Keyfall.Platform;
@@ -17,6 +18,7 @@ public static class Application
         public bool isQuitting, isPaused;
         public SystemLanguage systemLanguage = DetectSystemLanguage();
         public readonly Dictionary<string, string?> environment = new();
+        public Action<string>? urlNotOpened;
     }
 
     static State Run => Engine.Current.application;
@@ -57,8 +59,30 @@ public static class Application
         }
     }
 
-    /// <summary>Opens an address in the browser; the headless host records it instead.</summary>
-    public static void OpenURL(string url) => Engine.Current.Backend?.Window.OpenUrl(url);
+    /// <summary>
+    /// Opens an address in the browser; the headless host records it instead. When the system
+    /// cannot open it, the log says why and <see cref="UrlNotOpened"/> is raised on the main thread.
+    /// </summary>
+    public static void OpenURL(string url)
+    {
+        if (Engine.Current.Backend is { } backend) Scheduler.Run(ReportFailure(url, backend.Window.OpenUrl(url)));
+    }
+
+    /// <summary>An address the system could not open.</summary>
+    public static event Action<string>? UrlNotOpened
+    {
+        add => Run.urlNotOpened += value;
+        remove => Run.urlNotOpened -= value;
+    }
+
+    static IEnumerator ReportFailure(string url, Task<string?> opening)
+    {
+        while (!opening.IsCompleted) yield return null;
+        string? failure = opening.IsCompletedSuccessfully ? opening.Result : opening.Exception?.GetBaseException().Message ?? "it was cancelled";
+        if (failure == null) yield break;
+        Log.Warning($"Cannot open {url}: {failure}");
+        Run.urlNotOpened?.Invoke(url);
+    }
 
     public static string DefaultDataPath()
     {

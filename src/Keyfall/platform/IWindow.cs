@@ -13,7 +13,8 @@ public interface IWindow
     int TargetFrameRate { get; set; }
     void BeginFrame();
     void EndFrame();
-    void OpenUrl(string url);
+    /// <summary>Starts opening an address in the browser; the task ends with null once it has opened, else with why not.</summary>
+    Task<string?> OpenUrl(string url);
     /// <summary>Saves the frame being drawn as a PNG file when it ends.</summary>
     void SaveScreenshot(string path);
 }

@@ -51,6 +51,25 @@ public class SettingsTests
         Assert.True(game.Drawn("Falsche Taste verliert"));
     }
 
+    /// <summary>A system with no way to open links (no xdg-open): the player is told, with the address to type in.</summary>
+    [Theory]
+    [InlineData(SystemLanguage.English, "This computer cannot open the link")]
+    [InlineData(SystemLanguage.German, "Dieser Computer kann den Link nicht öffnen")]
+    public void ALinkTheSystemCannotOpenShowsItsAddressInAToast(SystemLanguage language, string message)
+    {
+        using var game = new GameFixture().Boot();
+        Localization.Instance.ChangeLanguage(language);
+        var panel = OpenSettings(game);
+        game.Click(ButtonOf(panel, "Policy"));
+        Assert.Null(Screens.ToastMessage);
+
+        game.host.Window.UrlFailure = "xdg-open cannot be started (No such file or directory)";
+        game.Click(ButtonOf(panel, "Policy"));
+
+        Assert.Equal(message + "\n" + SettingsPanel.DEFAULT_POLICY_URL, Screens.ToastMessage);
+        Assert.True(game.host.Logged($"Cannot open {SettingsPanel.DEFAULT_POLICY_URL}: xdg-open cannot be started (No such file or directory)"));
+    }
+
     [Fact]
     public void TheSettingsShowTheVersionAndOpenTheOtherPopupsAndThePolicy()
     {

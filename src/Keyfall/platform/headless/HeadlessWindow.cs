@@ -10,9 +10,15 @@ public sealed class HeadlessWindow(int width, int height) : IWindow
     public double RealTime { get; set; }
     public int TargetFrameRate { get; set; } = -1;
     public readonly List<string> OpenedUrls = new();
+    /// <summary>Why opening an address fails, as a system without a browser would say; null opens them.</summary>
+    public string? UrlFailure;
 
     public void BeginFrame() { }
     public void EndFrame() { }
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public Task<string?> OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return Task.FromResult(UrlFailure);
+    }
     public void SaveScreenshot(string path) => throw new NotSupportedException("A headless window draws no pixels.");
 }

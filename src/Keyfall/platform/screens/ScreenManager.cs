@@ -11,7 +11,7 @@ namespace Keyfall.Platform.Screens;
 /// one below. Popups open over the current screen; opening a screen closes them. The back key goes
 /// to the topmost controller.
 /// </summary>
-public class ScreenManager : Component
+public class ScreenManager : Component, IScreenRegistry
 {
     public const string HOME = "Home";
     public const int SCREEN_ORDER = 10, MENU_ORDER = 100, POPUP_ORDER = 200, LOADING_ORDER = 900, TOAST_ORDER = 950;
