@@ -63,6 +63,8 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyPressed(key)) state.keysPressed.Add(code);
             if (Raylib.IsKeyPressedRepeat(key)) state.keysRepeated.Add(code);
         }
+        // Alt+Enter switches fullscreen in the window; it is not an Enter for the game's menus.
+        if (state.keysHeld.Contains(KeyCode.LeftAlt) || state.keysHeld.Contains(KeyCode.RightAlt)) state.keysPressed.Remove(KeyCode.Enter);
         PollGamepads(state);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             state.typed.Append(char.ConvertFromUtf32(c));
