@@ -149,7 +149,7 @@ public sealed class Canvas : Component
             if (c is Mask)
             {
                 if (!rect.Contains(point)) return null;
-                clip = Intersect(clip, rect);
+                clip = clip.Intersect(rect);
             }
         }
         Graphic? hit = null;
@@ -163,11 +163,5 @@ public sealed class Canvas : Component
             if (childHit != null) hit = childHit;
         }
         return hit;
-    }
-
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x = MathF.Max(a.x, b.x), y = MathF.Max(a.y, b.y);
-        return new Rect(x, y, MathF.Max(0, MathF.Min(a.xMax, b.xMax) - x), MathF.Max(0, MathF.Min(a.yMax, b.yMax) - y));
     }
 }
