@@ -39,6 +39,8 @@ public static class Palette
     // The play field's answers to the player; each reads on the light and the dark themes.
     /// <summary>The bottom of a lane whose key is held.</summary>
     public static readonly Color HeldLane = Highlight;
+    /// <summary>The plate under a text on the play field, dark under light text and light under dark text; either lets the text read over any picture or tile.</summary>
+    public static Color PlateUnder(Color text) => text.luminance > 0.18f ? Inset.WithAlpha(0.7f) : Color.white.WithAlpha(0.75f);
     /// <summary>The flash where a tile was hit.</summary>
     public static readonly Color TileHit = Color.FromHex("#FFF59D");
 
