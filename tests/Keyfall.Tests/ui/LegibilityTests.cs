@@ -3,8 +3,8 @@ using Keyfall.Platform.Headless;
 using Keyfall.Platform.Screens;
 using Keyfall.Platform.UI;
 using Keyfall.Tests.platform.ui;
-using Raylib = Raylib_cs.Raylib;
 using Picture = Raylib_cs.Image;
+using Raylib = Raylib_cs.Raylib;
 
 namespace Keyfall.Tests.ui;
 
