@@ -29,6 +29,7 @@ public class HomeScene : Controller
     public RectTransform adminArea = null!;
     public Button noAdsButton = null!;
     Image diskTile = null!;
+    GameObject favoritesEmpty = null!;
 
     protected internal override void Awake()
     {
@@ -39,6 +40,7 @@ public class HomeScene : Controller
         (activeLevelSong, activeChartSong, activeFavoriteSong) = (layout.allMark, layout.chartMark, layout.favoritesMark);
         (disk, diskIcon, diskTile, songName) = (layout.disk, layout.diskIcon, layout.diskTile, layout.songName);
         (notifyShop, themeItemViews, adminArea, noAdsButton) = (layout.shopBadge, layout.themeItemViews, layout.adminArea, layout.noAds);
+        favoritesEmpty = layout.favoritesEmpty;
 
         layout.adminPanel.OnValid += OpenAdmin;
         layout.play.onClick += OnPlayClicked;
@@ -134,6 +136,7 @@ public class HomeScene : Controller
         activeLevelSong.SetActive(list == levelSong);
         activeChartSong.SetActive(list == chartSong);
         activeFavoriteSong.SetActive(list == favoriteSong);
+        favoritesEmpty.SetActive(list == favoriteSong && favoriteSong.list.Count == 0);
     }
 
     public void OnLevelSongClicked() => ShowList(levelSong);

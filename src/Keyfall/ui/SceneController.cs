@@ -31,6 +31,7 @@ public class SceneController : ScreenManager
         Register<DiamondsInfoPopup>(DiamondsInfoPopup.NAME, ScreenKind.Popup);
         Register<LevelInfoPopup>(LevelInfoPopup.NAME, ScreenKind.Popup);
         Register<SettingsPopup>(SettingsPopup.NAME, ScreenKind.Popup);
+        Register<HowToPlayPopup>(HowToPlayPopup.NAME, ScreenKind.Popup);
         Register<ConfirmPopup>(ConfirmPopup.NAME, ScreenKind.Popup);
         Register<RatePopup>(RatePopup.NAME, ScreenKind.Popup);
         Register<CalibrationPopup>(CalibrationPopup.NAME, ScreenKind.Popup);
