@@ -111,7 +111,7 @@ public class HomeLayout
     {
         var empty = RectTransform.Create(page, "No favorites").Place(RectTransform.Top, new Vector2(0, -220), new Vector2(1080 - 2 * 80, 560));
         Widgets.HeartIcon(empty.transform, "Heart", 140, Palette.Heart).rectTransform.anchoredPosition = new Vector2(0, 190);
-        var title = Widgets.Label(empty.transform, "Title", "favorites_empty", "No favourites yet", 54, Palette.Text, bold: true);
+        var title = Widgets.Label(empty.transform, "Title", "favorites_empty", "No favorites yet", 54, Palette.Text, bold: true);
         title.rectTransform.Place(RectTransform.Center, new Vector2(0, 40), new Vector2(920, 90));
         var hint = Widgets.Label(empty.transform, "Hint", "favorites_how", "Tap the heart on a song in All songs or Chart, and the song is listed here.", 40, Palette.Muted);
         hint.rectTransform.Place(RectTransform.Center, new Vector2(0, -130), new Vector2(920, 220));

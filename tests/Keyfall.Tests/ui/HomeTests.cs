@@ -147,10 +147,10 @@ public class HomeTests
         using var game = new GameFixture().Boot();
         static bool Hint() => Home.gameObject.GetComponentsInChildren<Keyfall.Platform.UI.Text>().Any(t => t.text.StartsWith("Tap the heart", StringComparison.Ordinal));
         game.Click(ButtonOf(Home, "Favorites tab"));
-        Assert.True(game.Drawn("No favourites yet"));
+        Assert.True(game.Drawn("No favorites yet"));
         Assert.True(Hint());
         game.Click(ButtonOf(Home, "All tab"));
-        Assert.False(game.Drawn("No favourites yet"));
+        Assert.False(game.Drawn("No favorites yet"));
 
         game.Click(RowOf(Home.levelSong, SIXTY).favoriteToggle);
         Assert.True(Player.IsFavorite(SIXTY));
@@ -166,7 +166,7 @@ public class HomeTests
         game.Click(ButtonOf(Home, "Favorites tab"));
         Assert.Empty(Home.favoriteSong.list);
         Assert.Equal(0, Home.favoriteSong.listView!.LiveRowCount);
-        Assert.True(game.Drawn("No favourites yet"));
+        Assert.True(game.Drawn("No favorites yet"));
     }
 
     [Fact]

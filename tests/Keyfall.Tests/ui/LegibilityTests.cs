@@ -78,6 +78,26 @@ public class LegibilityTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
+    [Fact]
+    public void TheLevelUpRewardsStandClearOfTheirIcons()
+    {
+        using var host = Start();
+        Open(host, LevelUpPopup.NAME);
+        var popup = ScreenManager.Instance!.TopPopup!.gameObject;
+        Rect Of(string name) => popup.GetComponentsInChildren<RectTransform>().Single(r => r.name == name).canvasRect;
+        var amounts = popup.GetComponentsInChildren<Text>().Where(t => t.name == "Amount").ToList();
+        Assert.Equal(2, amounts.Count);
+        foreach (var (amount, icon) in amounts.Zip(new[] { Of("Coin"), Of("Diamond") }))
+        {
+            Assert.NotEqual("", amount.text);
+            Rect box = amount.rectTransform.canvasRect;
+            // Left-aligned: the figure starts at its box's left edge, a clear gap right of the icon.
+            Assert.InRange(box.x - icon.xMax, 16f, 60f);
+            Assert.InRange(MathF.Abs(box.center.Y - icon.center.Y), 0f, 12f);
+            Assert.False(amount.overflows);
+        }
+    }
+
     public static TheoryData<int> Themes => new(Enumerable.Range(0, ThemeManager.ThemeDataList.Length));
 
     /// <summary>
