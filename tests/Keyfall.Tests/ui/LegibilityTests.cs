@@ -55,7 +55,7 @@ public class LegibilityTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void EveryScreenDrawsItsTextsAtFourteenPixelsOrMoreInsideTheirBoxes(SystemLanguage language)
+    public void EveryScreenDrawsItsTextsAtFourteenPixelsOrMoreInsideTheirBoxesAndStandingOut(SystemLanguage language)
     {
         using var host = Start();
         Localization.Instance.ChangeLanguage(language);
@@ -64,6 +64,7 @@ public class LegibilityTests
         {
             if (name is ConfirmPopup.NAME) continue;
             Open(host, name);
+            Contrast.Check(host.Renderer.Drawings, ThemeManager.CurrentLook, faults, new HashSet<string>());
             foreach (var drawing in host.Renderer.Drawings)
                 if (drawing.text != null && drawing.size < SMALLEST_PIXELS - 0.01f)
                     faults.Add($"{name}: \"{drawing.text}\" at {drawing.size:0.#} px");
@@ -180,6 +181,7 @@ static class Contrast
     /// </summary>
     public static void Check(IReadOnlyList<Platform.Headless.HeadlessRenderer.Drawing> drawings, ThemeLook look, List<string> faults, HashSet<string> checkedTexts)
     {
+        var window = new Rect(0, 0, Screen.playArea.width, Screen.playArea.height);
         Color[] tiles = [look.tile, look.longTile, look.fill, look.cap];
         for (int t = 0; t < drawings.Count; t++)
         {
@@ -205,7 +207,7 @@ static class Contrast
                 }
                 if (picture) next.UnionWith(tiles);
                 if (!Covers(area, glyphs)) next.UnionWith(behind);
-                behind = next;
+                behind = Reduce(next);
             }
             if (behind.Count == 0)
             {
@@ -213,16 +215,21 @@ static class Contrast
                 continue;
             }
             var pairs = behind.Select(b => (front: Over(text.color, b), back: b)).ToList();
-            for (int d = t + 1; d < drawings.Count; d++)
+            bool hidden = false;
+            for (int d = t + 1; d < drawings.Count && !hidden; d++)
             {
                 var over = drawings[d];
                 if (over.text != null || over.texture != null || over.color.a <= 0) continue;
                 Rect area = over.clip is { } c ? over.rect.Intersect(c) : over.rect;
                 if (!Meets(area, glyphs)) continue;
+                // Under a popup's backdrop, or covered whole, the text is not there to be read.
+                hidden = Covers(area, glyphs) && (over.color.a >= 1 || Covers(area, window));
                 var laid = pairs.Select(p => (Over(over.color, p.front), Over(over.color, p.back))).ToList();
                 if (!Covers(area, glyphs)) laid.AddRange(pairs);
-                pairs = laid;
+                // Layers over part of the text double the pairs: keep those that stand out least.
+                pairs = laid.Distinct().OrderBy(p => Ratio(p.Item1, p.Item2)).Take(256).ToList();
             }
+            if (hidden) continue;
             checkedTexts.Add(text.text);
             var worst = pairs.MinBy(p => Ratio(p.front, p.back));
             float ratio = Ratio(worst.front, worst.back);
@@ -231,28 +238,46 @@ static class Contrast
         }
     }
 
+    /// <summary>
+    /// The colours as the window shows them (8 bits a channel), and of many only the darkest and the
+    /// lightest, which are where a text stands out least, so that layers over a picture stay few.
+    /// </summary>
+    static HashSet<Color> Reduce(HashSet<Color> colours)
+    {
+        static float Step(float c) => MathF.Round(c * 255) / 255;
+        var shown = colours.Select(c => new Color(Step(c.r), Step(c.g), Step(c.b))).Distinct().ToList();
+        if (shown.Count <= 256) return shown.ToHashSet();
+        var byLight = shown.OrderBy(Luminance).ToList();
+        return byLight.Take(128).Concat(byLight.TakeLast(128)).ToHashSet();
+    }
+
     static string Hex(Color c) => $"#{(int)MathF.Round(c.r * 255):X2}{(int)MathF.Round(c.g * 255):X2}{(int)MathF.Round(c.b * 255):X2}";
 
     /// <summary>The colours of a picture's pixels under a rectangle of the window, every other pixel, tinted as drawn.</summary>
     static List<Color> PictureColours(Platform.Headless.HeadlessRenderer.Drawing quad, Rect window)
     {
         string file = Assert.IsType<string>(quad.texture!.handle);
-        if (!Pictures.TryGetValue(file, out var picture))
-        {
-            picture = Raylib.LoadImage(file);
-            Assert.True(picture.Width > 0, $"{file} cannot be read");
-            Pictures[file] = picture;
-        }
+        Assert.True(File.Exists(file), $"{file} is missing");
         Rect part = quad.rect.Intersect(window);
         var colours = new HashSet<Color>();
-        for (float y = part.y; y < part.yMax; y += 2)
-            for (float x = part.x; x < part.xMax; x += 2)
+        // The native picture reader is shared by the tests that run side by side.
+        lock (Pictures)
+        {
+            if (!Pictures.TryGetValue(file, out var picture))
             {
-                int px = Math.Clamp((int)((x - quad.rect.x) / quad.rect.width * picture.Width), 0, picture.Width - 1);
-                int py = Math.Clamp((int)((y - quad.rect.y) / quad.rect.height * picture.Height), 0, picture.Height - 1);
-                var p = Raylib.GetImageColor(picture, px, py);
-                colours.Add(new Color(p.R / 255f, p.G / 255f, p.B / 255f, p.A / 255f) * quad.color);
+                picture = Raylib.LoadImage(file);
+                Assert.True(picture.Width > 0, $"{file} cannot be read");
+                Pictures[file] = picture;
             }
+            for (float y = part.y; y < part.yMax; y += 2)
+                for (float x = part.x; x < part.xMax; x += 2)
+                {
+                    int px = Math.Clamp((int)((x - quad.rect.x) / quad.rect.width * picture.Width), 0, picture.Width - 1);
+                    int py = Math.Clamp((int)((y - quad.rect.y) / quad.rect.height * picture.Height), 0, picture.Height - 1);
+                    var p = Raylib.GetImageColor(picture, px, py);
+                    colours.Add(new Color(p.R / 255f, p.G / 255f, p.B / 255f, p.A / 255f) * quad.color);
+                }
+        }
         return colours.ToList();
     }
 }
