@@ -26,6 +26,9 @@ public class LegibilityTests
         ["DailySpin"] = "false",
     };
 
+    /// <summary>Texts that show names from outside the game (songs, authors, folders), which may be cut short.</summary>
+    static readonly HashSet<string> OutsideNames = ["Name", "Author", "Folder", "Song"];
+
     static HeadlessHost Start()
     {
         var host = new HeadlessHost();
@@ -33,6 +36,13 @@ public class LegibilityTests
         host.Window.Width = WIDTH;
         host.Window.Height = HEIGHT;
         Application.systemLanguage = SystemLanguage.English;
+        // A music folder with one MIDI file, so the player's songs list a row with its status.
+        string music = Path.Combine(host.DataPath, "Music"), config = Path.Combine(host.DataPath, "config");
+        Directory.CreateDirectory(music);
+        Directory.CreateDirectory(config);
+        File.WriteAllBytes(Path.Combine(music, "Scale.mid"), conversion.MidiBytes.Fixture("test-c-major-scale.mid"));
+        File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), $"XDG_MUSIC_DIR=\"{music}\"\n");
+        Application.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
         KeyfallApp.Boot();
         host.Step(2);
         return host;
@@ -72,7 +82,7 @@ public class LegibilityTests
             {
                 if (text.overflows) faults.Add($"{name}: \"{text.text}\" ({text.name}) reaches out of its box");
                 // A label of the game's own is written to fit; only names from outside may be cut short.
-                if (text.cut && text.GetComponent<LocalizationText>() != null)
+                if (text.cut && !OutsideNames.Contains(text.name))
                     faults.Add($"{name}: \"{text.text}\" ({text.name}) is cut to \"{string.Join(" / ", text.drawnLines)}\"");
             }
         }
