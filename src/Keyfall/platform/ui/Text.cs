@@ -67,8 +67,8 @@ public class Text : Graphic
     /// <summary>The last drawing had to cut the text short with an ellipsis.</summary>
     public bool cut { get; private set; }
 
-    /// <summary>The lines of the last drawing reach out of the rectangle (only when not even an ellipsis fits).</summary>
-    public bool overflows => !Fits(laidWidth, laidHeight);
+    /// <summary>The lines of the last drawing reach out of the rectangle (only when not even an ellipsis fits); false before any drawing.</summary>
+    public bool overflows => laidText != null && !Fits(laidWidth, laidHeight);
 
     internal override void Draw(IRenderer renderer, Rect window, float pixelScale, float groupAlpha, float rotation)
     {
