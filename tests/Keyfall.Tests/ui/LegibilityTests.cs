@@ -16,7 +16,7 @@ namespace Keyfall.Tests.ui;
 public class LegibilityTests
 {
     const int WIDTH = 540, HEIGHT = 960;
-    const float SMALLEST_PIXELS = 14f, CONTRAST = 4.5f;
+    const float SMALLEST_PIXELS = 14f;
 
     /// <summary>The data each screen that needs some is opened with, as the command line gives it.</summary>
     static readonly Dictionary<string, string> OpenData = new()
