@@ -42,11 +42,11 @@ public class MySongItemView : Component
         view.nameText.shrinkToFit = true;
 
         view.folderText = Text.Create(row.transform, "Folder", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
-        view.folderText.rectTransform.TopBand(84, 40, 32, 560);
+        view.folderText.rectTransform.TopBand(84, 40, 32, 640);
         view.folderText.shrinkToFit = true;
 
         view.statusBadge = Image.Create(row.transform, "Status", Palette.PanelRaised, 18);
-        view.statusBadge.rectTransform.Place(RectTransform.BottomRight, new Vector2(-292, 16), new Vector2(250, 48));
+        view.statusBadge.rectTransform.Place(RectTransform.BottomRight, new Vector2(-292, 16), new Vector2(330, 48));
         view.statusText = Text.Create(view.statusBadge.transform, "Label", "", 28, Palette.Text);
         view.statusText.rectTransform.Stretch(10, 0, 10, 0);
         view.statusText.shrinkToFit = true;

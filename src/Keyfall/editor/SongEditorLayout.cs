@@ -34,7 +34,11 @@ public class SongEditorLayout
         var cameraObject = new GameObject("Editor Camera", world.transform) { tag = "MainCamera", layer = LevelEditor.VIEW_LAYER };
         cameraObject.transform.localPosition = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = SongEditorScene.VIEW_SIZE;
+        // The camera sees only the band between the bars, at the scale of the whole screen, so a block
+        // that scrolls under a bar is cut off at its edge instead of showing through it.
+        float band = 1 - 2 * BAR_HEIGHT / Canvas.REFERENCE_HEIGHT;
+        camera.rect = new Rect(0, BAR_HEIGHT / Canvas.REFERENCE_HEIGHT, 1, band);
+        camera.orthographicSize = SongEditorScene.VIEW_SIZE * band;
         camera.cullingMask = (1 << LevelEditor.TILE_LAYER) | (1 << LevelEditor.HANDLE_LAYER);
         camera.backgroundColor = Palette.EditorWorld;
         float viewWidth = camera.aspect * SongEditorScene.VIEW_SIZE * 2;

@@ -18,6 +18,8 @@ public class GameplayLayout
     public ScrollRect instrumentList = null!;
     public GameObject speedChoice = null!;
     public readonly List<Toggle> speeds = new();
+    /// <summary>The texts drawn straight over the play field, in the theme's text colour.</summary>
+    public readonly List<Text> fieldTexts = new();
 
     public GameplayLayout(Transform root, IReadOnlyList<Instrument> instruments)
     {
@@ -26,7 +28,8 @@ public class GameplayLayout
         score.rectTransform.TopBand(230, 190);
 
         message = Text.Create(root, "Message", "", 96, Palette.Text, bold: true);
-        message.rectTransform.Place(RectTransform.Center, new Vector2(0, 260), new Vector2(1000, 160));
+        // Above the count-in, which may stand beside it after a pause.
+        message.rectTransform.Place(RectTransform.Center, new Vector2(0, 380), new Vector2(1000, 160));
         message.shrinkToFit = true;
         message.alpha = 0;
 
@@ -45,6 +48,8 @@ public class GameplayLayout
 
         BuildSpeedChoice(info.transform);
         BuildInstrumentPanel(root, instruments);
+        fieldTexts.AddRange([score, message, countIn, song, keysHint]);
+        foreach (var toggle in speeds) fieldTexts.Add(toggle.label!);
     }
 
     /// <summary>A toggle per speed of play, in a row above the song's name, clear of the start tile: a click on it reaches no tile.</summary>
@@ -65,23 +70,34 @@ public class GameplayLayout
         }
     }
 
+    /// <summary>
+    /// A thin track with a mark at each third. The stars rectangle grows with the stars at the full
+    /// height of the display; the fill it holds stays inside the track, and a mark's star lights
+    /// once its star is reached.
+    /// </summary>
     void BuildStars(Transform root)
     {
-        const float width = GameplayScene.STARS_WIDTH;
+        const float width = GameplayScene.STARS_WIDTH, track = 40, inset = (GameplayScene.STARS_HEIGHT - track) / 2;
         var bar = RectTransform.Create(root, "Stars").Place(RectTransform.Top, new Vector2(0, -40), new Vector2(width, GameplayScene.STARS_HEIGHT));
         stars = bar.gameObject;
-        // The stars display lies over the play field: a click through it still reaches the tiles.
-        Image.Create(bar.transform, "Track", Palette.Inset.WithAlpha(0.55f), 36).rectTransform.Stretch(0, 52, 0, 52);
-        var fill = Image.Create(bar.transform, "Fill", Palette.Coin, 20);
-        starsFill = fill.rectTransform;
+        Image.Create(bar.transform, "Track", Palette.Inset.WithAlpha(0.7f), track / 2).rectTransform.Stretch(0, inset, 0, inset);
+        starsFill = RectTransform.Create(bar.transform, "Reached");
         starsFill.anchorMin = starsFill.anchorMax = starsFill.pivot = RectTransform.Left;
-        starsFill.sizeDelta = new Vector2(0, 40);
+        starsFill.sizeDelta = new Vector2(0, GameplayScene.STARS_HEIGHT);
+        Image.Create(starsFill.transform, "Fill", Palette.Coin, track / 2).rectTransform.Stretch(0, inset, 0, inset);
+        const float mark = 72, star = 52 * 0.72f;
         for (int i = 1; i <= 3; i++)
         {
-            var mark = Image.Create(bar.transform, "Star " + i, Palette.Inset, 30);
-            mark.rectTransform.Place(RectTransform.Left, new Vector2(width * i / 3 - 30, 0), new Vector2(60, 60));
-            starMarks.Add(mark);
+            float centre = width * i / 3;
+            Image.Create(bar.transform, "Mark " + i, Palette.Inset, mark / 2).rectTransform.Place(RectTransform.Left, new Vector2(centre - mark / 2, 0), new Vector2(mark, mark));
+            Image Star(string name, Color color) => Widgets.StarIcon(bar.transform, name, 52, color).rectTransform
+                .Place(RectTransform.Left, new Vector2(centre - star / 2, 0), new Vector2(star, star)).GetComponent<Image>()!;
+            Star("Unlit " + i, Palette.Empty);
+            var lit = Star("Star " + i, Palette.Star);
+            lit.gameObject.SetActive(false);
+            starMarks.Add(lit);
         }
+        // The stars display lies over the play field: a click through it still reaches the tiles.
         foreach (var image in bar.gameObject.GetComponentsInChildren<Image>(includeInactive: true)) image.raycastTarget = false;
     }
 
@@ -117,6 +133,11 @@ public class GameplayLayout
         ring.gameObject.SetActive(false);
         var card = Image.Create(row.transform, "Card", Palette.Panel, 24);
         card.rectTransform.Stretch(8, 8, 8, 8);
+        // The lock darkens the card under the name, so a locked name still reads.
+        var lockBadge = Image.Create(row.transform, "Lock", Palette.Dim, 24);
+        lockBadge.rectTransform.Stretch(8, 8, 8, 8);
+        var levelText = Text.Create(lockBadge.transform, "Level", "", 32, Palette.Muted, bold: true);
+        levelText.rectTransform.Stretch(8, 8, 8, 80);
         var label = Text.Create(row.transform, "Name", name, 40, Palette.Text, bold: true);
         label.rectTransform.Stretch(20, 56, 20, 16);
         label.shrinkToFit = true;
@@ -125,10 +146,6 @@ public class GameplayLayout
         toggle.label = label;
         toggle.group = group;
 
-        var lockBadge = Image.Create(row.transform, "Lock", Palette.Dim, 24);
-        lockBadge.rectTransform.Stretch(8, 8, 8, 8);
-        var levelText = Text.Create(lockBadge.transform, "Level", "", 32, Palette.Muted, bold: true);
-        levelText.rectTransform.Stretch(8, 8, 8, 80);
         var view = row.gameObject.AddComponent<InstrumentItemView>();
         view.instrument = instrument;
         view.levelRequire = instrument < LevelRequire.Length ? LevelRequire[instrument] : LevelRequire[^1] + 2 * (instrument - LevelRequire.Length + 1);

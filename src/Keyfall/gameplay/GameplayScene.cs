@@ -29,6 +29,7 @@ public class GameplayScene : Controller
     public Tween? tween1;
 
     IReadOnlyList<Image> starMarks = [];
+    IReadOnlyList<Text> fieldTexts = [];
     Text keysHint = null!;
     Text countIn = null!;
     GameObject speedChoice = null!;
@@ -44,6 +45,7 @@ public class GameplayScene : Controller
         (SongInfoCanvasGroup, SongText, keysHint, countIn) = (layout.songInfo, layout.song, layout.keysHint, layout.countIn);
         (InstrumentCanvasGroup, instrumentScrollView) = (layout.instrumentPanel, layout.instrumentList);
         starMarks = layout.starMarks;
+        fieldTexts = layout.fieldTexts;
         (speedChoice, speeds) = (layout.speedChoice, layout.speeds);
         for (int i = 0; i < speeds.Count; i++)
         {
@@ -61,12 +63,14 @@ public class GameplayScene : Controller
         ScreenManager.Instance?.HideMenu();
         starsGO.SetActive(true);
         instrumentScrollView.horizontalNormalizedPosition = PlayerPrefs.GetFloat(instrumentPositionName, 0);
+        // The texts over the field take the theme's colour, each on a plate that keeps it legible over the picture and the tiles.
         var look = ThemeManager.CurrentLook;
-        scoreText.color = look.text;
-        messageText.color = look.text.WithAlpha(messageText.alpha);
-        SongText.color = look.text;
-        keysHint.color = look.text.WithAlpha(0.75f);
-        countIn.color = look.text;
+        var plate = Palette.PlateUnder(look.text);
+        foreach (var text in fieldTexts)
+        {
+            text.color = look.text.WithAlpha(text.alpha);
+            text.plate = plate;
+        }
         keysHint.text = string.Format(CultureInfo.InvariantCulture,
             Localization.Instance.Get("keys_hint", "Click the tiles, or play them with {0}"), string.Join(", ", LaneKeys.Current().Select(LaneKeys.Label)));
         StartPlay();
@@ -175,7 +179,7 @@ public class GameplayScene : Controller
     {
         starsRT.sizeDelta = new Vector2(value * STARS_WIDTH, STARS_HEIGHT);
         for (int i = 0; i < starMarks.Count; i++)
-            starMarks[i].color = value * 3 >= i + 1 - 0.001f ? Palette.Star : Palette.Inset;
+            starMarks[i].gameObject.SetActive(value * 3 >= i + 1 - 0.001f);
     }
 
     /// <summary>The stars display goes once the song has wrapped into endless mode.</summary>

@@ -17,6 +17,16 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         return new Color(Channel(0), Channel(2), Channel(4), h.Length >= 8 ? Channel(6) : 1f);
     }
 
+    /// <summary>How light the colour looks, 0 for black to 1 for white: the relative luminance of its sRGB channels.</summary>
+    public float luminance
+    {
+        get
+        {
+            static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Linear(r) + 0.7152f * Linear(g) + 0.0722f * Linear(b);
+        }
+    }
+
     public static Color Lerp(Color a, Color b, float t) =>
         new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 

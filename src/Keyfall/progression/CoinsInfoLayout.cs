@@ -31,9 +31,9 @@ public class CoinsInfoLayout
             var line = Image.Create(panel.transform, "Rate " + rubies, Palette.PanelRaised, 30);
             line.rectTransform.TopBand(top, 130, 50, 50);
             Widgets.DiamondIcon(line.transform, "Diamond", 70).rectTransform.Place(RectTransform.Left, new Vector2(20, 0), new Vector2(70, 70));
-            Amount(line.transform, rubies, 100);
+            Amount(line.transform, rubies, 114);
             Widgets.CoinIcon(line.transform, "Coin", 60).rectTransform.Place(RectTransform.Left, new Vector2(250, 0), new Vector2(60, 60));
-            Amount(line.transform, coins, 325);
+            Amount(line.transform, coins, 334);
             var button = Widgets.TextButton(line.transform, "Exchange", "exchange", "Exchange", Palette.Primary, 40);
             button.rectTransform.Place(RectTransform.Right, new Vector2(-16, 0), new Vector2(250, 100));
             exchanges[rubies] = button;
@@ -46,7 +46,7 @@ public class CoinsInfoLayout
     static void Amount(Transform line, int value, float left)
     {
         var text = Text.Create(line, "Amount", value.ToString(CultureInfo.InvariantCulture), 48, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-        text.rectTransform.Place(RectTransform.Left, new Vector2(left, 0), new Vector2(140, 80));
+        text.rectTransform.Place(RectTransform.Left, new Vector2(left, 0), new Vector2(126, 80));
         text.shrinkToFit = true;
     }
 }

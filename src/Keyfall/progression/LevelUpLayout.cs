@@ -31,11 +31,14 @@ public class LevelUpLayout
         claim.rectTransform.Place(RectTransform.Bottom, new Vector2(0, 60), new Vector2(440, 130));
     }
 
+    /// <summary>An icon and its amount to its right, a clear gap between them, the pair about x.</summary>
     static Text Reward(Transform panel, float x, Image icon)
     {
-        icon.rectTransform.Place(RectTransform.Top, new Vector2(x - 90, -490), icon.rectTransform.sizeDelta);
+        const float gap = 24, width = 200;
+        float iconWidth = icon.rectTransform.sizeDelta.X, left = x - (iconWidth + gap + width) / 2 + 40;
+        icon.rectTransform.Place(RectTransform.Top, new Vector2(left + iconWidth / 2, -490), icon.rectTransform.sizeDelta);
         var amount = Text.Create(panel, "Amount", "", 64, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-        amount.rectTransform.Place(RectTransform.Top, new Vector2(x + 50, -480), new Vector2(200, 100));
+        amount.rectTransform.Place(RectTransform.Top, new Vector2(left + iconWidth + gap + width / 2, -480), new Vector2(width, 100));
         amount.shrinkToFit = true;
         return amount;
     }

@@ -19,6 +19,8 @@ public class HomeLayout
     public Button allTab = null!, chartTab = null!, favoritesTab = null!;
     public GameObject allMark = null!, chartMark = null!, favoritesMark = null!;
     public ScrollView allSongs = null!, chartSongs = null!, favoriteSongs = null!;
+    /// <summary>Shown in place of an empty favourites list: how to add a song to it.</summary>
+    public GameObject favoritesEmpty = null!;
     public ThemeItemView[] themeItemViews = [];
     public Button homeTab = null!, songsTab = null!, shopTab = null!;
     public GameObject homeMark = null!, songsMark = null!, shopMark = null!;
@@ -102,6 +104,20 @@ public class HomeLayout
         allSongs = SongList(page, "LevelSongList", SongItemView.Create<SongItemView>, true);
         chartSongs = SongList(page, "ChartSongList", SongItemView.Create<ChartSongItemView>, true);
         favoriteSongs = SongList(page, "FavoriteSongList", SongItemView.Create<SongItemView>, false);
+        favoritesEmpty = BuildFavoritesEmpty(page);
+    }
+
+    static GameObject BuildFavoritesEmpty(Transform page)
+    {
+        var empty = RectTransform.Create(page, "No favorites").Place(RectTransform.Top, new Vector2(0, -220), new Vector2(1080 - 2 * 80, 560));
+        Widgets.HeartIcon(empty.transform, "Heart", 140, Palette.Heart).rectTransform.anchoredPosition = new Vector2(0, 190);
+        var title = Widgets.Label(empty.transform, "Title", "favorites_empty", "No favorites yet", 54, Palette.Text, bold: true);
+        title.rectTransform.Place(RectTransform.Center, new Vector2(0, 40), new Vector2(920, 90));
+        var hint = Widgets.Label(empty.transform, "Hint", "favorites_how", "Tap the heart on a song in All songs or Chart, and the song is listed here.", 40, Palette.Muted);
+        hint.rectTransform.Place(RectTransform.Center, new Vector2(0, -130), new Vector2(920, 220));
+        hint.wrap = true;
+        empty.gameObject.SetActive(false);
+        return empty.gameObject;
     }
 
     static ScrollView SongList(Transform page, string name, Func<Transform, SongItemView> rows, bool remember)

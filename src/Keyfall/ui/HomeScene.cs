@@ -30,6 +30,7 @@ public class HomeScene : Controller
     public Button noAdsButton = null!;
     public Button playButton = null!;
     Image diskTile = null!;
+    GameObject favoritesEmpty = null!;
 
     protected internal override void Awake()
     {
@@ -40,6 +41,7 @@ public class HomeScene : Controller
         (activeLevelSong, activeChartSong, activeFavoriteSong) = (layout.allMark, layout.chartMark, layout.favoritesMark);
         (disk, diskIcon, diskTile, songName) = (layout.disk, layout.diskIcon, layout.diskTile, layout.songName);
         (notifyShop, themeItemViews, adminArea, noAdsButton) = (layout.shopBadge, layout.themeItemViews, layout.adminArea, layout.noAds);
+        favoritesEmpty = layout.favoritesEmpty;
 
         layout.adminPanel.OnValid += OpenAdmin;
         playButton = layout.play;
@@ -148,6 +150,7 @@ public class HomeScene : Controller
         activeLevelSong.SetActive(list == levelSong);
         activeChartSong.SetActive(list == chartSong);
         activeFavoriteSong.SetActive(list == favoriteSong);
+        favoritesEmpty.SetActive(list == favoriteSong && favoriteSong.list.Count == 0);
     }
 
     public void OnLevelSongClicked() => ShowList(levelSong);

@@ -96,6 +96,7 @@ public class LanguagesPopup : Controller
             view.toggle.isOn = true;
             break;
         }
+        MarkCurrent();
     }
 
     public void OnSelectLanguage(Toggle toggle)
@@ -103,5 +104,17 @@ public class LanguagesPopup : Controller
         if (!toggle.isOn) return;
         languageItemView = toggle.GetComponent<LanguageItemView>();
         if (languageItemView != null) Localization.Instance.ChangeLanguage(languageItemView.lang);
+        MarkCurrent();
+    }
+
+    /// <summary>
+    /// Marks the row of the language the texts are in. Before any language is known the texts are
+    /// the layout's own, which are English, so that row is marked, though nothing is chosen yet.
+    /// </summary>
+    void MarkCurrent()
+    {
+        var language = Localization.Instance.Language;
+        if (!Languages.Contains(language)) language = SystemLanguage.English;
+        foreach (var view in languageItemViews) view.ShowCurrent(view.lang == language);
     }
 }

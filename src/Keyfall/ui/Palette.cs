@@ -20,7 +20,8 @@ public static class Palette
 
     // Buttons and marks.
     public static readonly Color Button = Color.FromHex("#3B4270");
-    public static readonly Color Primary = Color.FromHex("#1E88C8");
+    // Deep enough that the text colour on them reads at 4.5:1 or more.
+    public static readonly Color Primary = Color.FromHex("#1A73B5");
     public static readonly Color Accent = Style.Accent;
     /// <summary>The ring around the control the keyboard or the gamepad is on; it stands out from every button colour.</summary>
     public static readonly Color Focus = Color.FromHex("#FFC400");
@@ -30,7 +31,7 @@ public static class Palette
     public static readonly Color Muted = Style.MutedText;
 
     // States.
-    public static readonly Color Positive = Color.FromHex("#43C56B");
+    public static readonly Color Positive = Color.FromHex("#2B7A3F");
     public static readonly Color Warning = Color.FromHex("#FFA726");
     public static readonly Color Danger = Color.FromHex("#E53935");
     public static readonly Color Highlight = Color.FromHex("#FFEB3B");
@@ -41,6 +42,8 @@ public static class Palette
     // The play field's answers to the player; each reads on the light and the dark themes.
     /// <summary>The bottom of a lane whose key is held.</summary>
     public static readonly Color HeldLane = Highlight;
+    /// <summary>The plate under a text on the play field, dark under light text and light under dark text; either lets the text read over any picture or tile.</summary>
+    public static Color PlateUnder(Color text) => text.luminance > 0.18f ? Inset.WithAlpha(0.7f) : Color.white.WithAlpha(0.75f);
     /// <summary>The flash where a tile was hit.</summary>
     public static readonly Color TileHit = Color.FromHex("#FFF59D");
 
@@ -64,7 +67,7 @@ public static class Palette
     public static readonly Color EditorDivider = Color.FromHex("#FFFFFF1F");
     public static readonly Color PlaybackLine = Color.FromHex("#FF5252");
     public static readonly Color PlayedNote = Color.FromHex("#6B7090");
-    public static readonly Color AddButton = Color.FromHex("#43A047");
+    public static readonly Color AddButton = Color.FromHex("#2E7D32");
     public static readonly Color HoldFill = Color.FromHex("#0288D1");
 
     // The game's own ad cards.

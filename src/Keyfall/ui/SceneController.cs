@@ -47,6 +47,7 @@ public class SceneController : ScreenManager
         screens.Register<DiamondsInfoPopup>(DiamondsInfoPopup.NAME, ScreenKind.Popup);
         screens.Register<LevelInfoPopup>(LevelInfoPopup.NAME, ScreenKind.Popup);
         screens.Register<SettingsPopup>(SettingsPopup.NAME, ScreenKind.Popup);
+        screens.Register<HowToPlayPopup>(HowToPlayPopup.NAME, ScreenKind.Popup);
         screens.Register<ConfirmPopup>(ConfirmPopup.NAME, ScreenKind.Popup);
         screens.Register<RatePopup>(RatePopup.NAME, ScreenKind.Popup);
         screens.Register<CalibrationPopup>(CalibrationPopup.NAME, ScreenKind.Popup);

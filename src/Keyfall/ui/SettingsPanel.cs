@@ -219,7 +219,8 @@ public class SettingsPanel : Component
 
     public void OnLanguagesClicked() => ScreenManager.Instance?.OpenPopup("Languages");
 
-    public void OnFAQClicked() => Application.OpenURL(PolicyUrl);
+    /// <summary>The Help button: the game's own how-to-play page.</summary>
+    public void OnFAQClicked() => ScreenManager.Instance?.OpenPopup(HowToPlayPopup.NAME);
 
     public void OnPolicyClicked() => Application.OpenURL(PolicyUrl);
 }

@@ -234,6 +234,36 @@ public class EditorLevelTests
     }
 
     [Fact]
+    public void BlocksScrollingUnderTheBarsAreCutOffAtTheirEdges()
+    {
+        var song = EditorFixture.Song("song", 60);
+        using var f = new EditorFixture(song);
+        var editor = f.OpenEditor(song);
+        var renderer = f.host.Renderer;
+        float k = Keyfall.Platform.UI.Canvas.scaleFactor;
+        var header = new Rect(0, 0, f.host.Window.Width, 180 * k);
+        var footer = new Rect(0, f.host.Window.Height - 180 * k, f.host.Window.Width, 180 * k);
+        // Step the view up a little at a time, so blocks cross the bars' edges.
+        int crossing = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            editor.slider.value = 0.05f + i * 0.01f;
+            renderer.RecordDrawings = true;
+            f.host.Step();
+            renderer.RecordDrawings = false;
+            // The world is drawn first, through the editor camera's clip.
+            foreach (var d in renderer.Drawings.TakeWhile(d => d.clip != null))
+            {
+                Rect shown = d.rect.Intersect(d.clip!.Value);
+                if (d.rect.Intersect(header).height > 0 && d.rect.y < header.yMax && d.rect.yMax > header.yMax) crossing++;
+                Assert.True(shown.Intersect(header).height <= 0.01f, $"a drawing shows in the header at {d.rect}");
+                Assert.True(shown.Intersect(footer).height <= 0.01f, $"a drawing shows in the footer at {d.rect}");
+            }
+        }
+        Assert.True(crossing > 0, "no block crossed the header's edge");
+    }
+
+    [Fact]
     public void PagingMovesOneViewHeightAndStopsPlaybackWhileTheSliderMovesTheViewOnlyWhenPaused()
     {
         var song = EditorFixture.Song("song", 60);
@@ -252,7 +282,8 @@ public class EditorLevelTests
         editor.Forward();
         Assert.False(editor.CanPlay);
         f.host.StepSeconds(0.5f);
-        Assert.Equal(playing + 20, view.position.Y, 3);
+        // A page is the height the view shows.
+        Assert.Equal(playing + 2 * editor.camera.orthographicSize, view.position.Y, 3);
         Assert.Equal(view.position.Y / editor.levelHeight, editor.slider.value, 4);
         editor.Backward();
         f.host.StepSeconds(0.5f);

@@ -60,8 +60,10 @@ public class MySongTests : IDisposable
         Assert.Equal("Drums", game.Row(popup, 0).Model!.name);
         var drawn = host.Renderer.TextsDrawn;
         Assert.Contains("Scale", drawn);
-        Assert.Contains(MySongItemView.ReadablePath(game.music), drawn);
-        Assert.Equal(2, drawn.Count(t => t == "Not converted yet"));
+        // A long folder is cut short at its end.
+        string folder = MySongItemView.ReadablePath(game.music);
+        Assert.Contains(drawn, t => t == folder || (t.EndsWith('…') && folder.StartsWith(t[..^1], StringComparison.Ordinal)));
+        Assert.All([0, 1], i => Assert.Equal("Not converted yet", game.Row(popup, i).statusText.text));
         Assert.False(popup.emptyState.activeSelf);
         Assert.True(host.Logged("Analytics event my_song"));
     }

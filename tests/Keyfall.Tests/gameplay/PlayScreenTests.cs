@@ -176,6 +176,30 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void TheStarsBarFillsInsideItsTrackAndLightsEachMarkAsItsStarIsReached()
+    {
+        using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));
+        var game = play.game;
+        var bar = play.scene.starsGO.transform;
+        Rect Of(string name) => bar.gameObject.GetComponentsInChildren<RectTransform>().Single(r => r.name == name).canvasRect;
+        int Lit() => Enumerable.Range(1, 3).Count(i => bar.gameObject.GetComponentsInChildren<Image>().Any(m => m.name == "Star " + i));
+        Assert.Equal(0, Lit());
+        foreach (var (part, stars) in new[] { (0.2f, 0), (0.35f, 1), (0.5f, 1), (0.7f, 2), (0.97f, 3) })
+        {
+            var p = game.Camera.transform.position;
+            game.Camera.transform.position = p with { Y = part * game.levelHeight };
+            game.OnTileRelease(game.queue.Peek());
+            play.host.Step();
+            Assert.Equal(stars, (int)game.Stars);
+            Assert.Equal(new System.Numerics.Vector2(game.Stars / 3 * GameplayScene.STARS_WIDTH, GameplayScene.STARS_HEIGHT), play.scene.starsRT.sizeDelta);
+            Rect track = Of("Track"), fill = Of("Fill");
+            Assert.Equal((track.y, track.height, track.x), (fill.y, fill.height, fill.x));
+            Assert.Equal(game.Stars / 3 * track.width, fill.width, 2);
+            Assert.Equal(stars, Lit());
+        }
+    }
+
+    [Fact]
     public void InstrumentPanelScrollPositionIsKeptBetweenPlays()
     {
         using var play = new PlayFixture().Start(PlayFixture.EvenSong(50));

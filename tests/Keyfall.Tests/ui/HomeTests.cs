@@ -142,14 +142,22 @@ public class HomeTests
     }
 
     [Fact]
-    public void TheFavouritesTabShowsTheSongsMarkedWithTheHeart()
+    public void TheFavouritesTabShowsTheSongsMarkedWithTheHeartAndSaysHowToAddOneWhenEmpty()
     {
         using var game = new GameFixture().Boot();
+        static bool Hint() => Home.gameObject.GetComponentsInChildren<Keyfall.Platform.UI.Text>().Any(t => t.text.StartsWith("Tap the heart", StringComparison.Ordinal));
+        game.Click(ButtonOf(Home, "Favorites tab"));
+        Assert.True(game.Drawn("No favorites yet"));
+        Assert.True(Hint());
+        game.Click(ButtonOf(Home, "All tab"));
+        Assert.False(game.Drawn("No favorites yet"));
+
         game.Click(RowOf(Home.levelSong, SIXTY).favoriteToggle);
         Assert.True(Player.IsFavorite(SIXTY));
         Assert.Equal(1, game.Events("favorite_song"));
         game.Click(ButtonOf(Home, "Favorites tab"));
         Assert.Equal([SIXTY], Home.favoriteSong.list.Select(s => s.id));
+        Assert.False(Hint());
         var row = RowOf(Home.favoriteSong, SIXTY);
         Assert.True(row.favoriteToggle.isOn);
 
@@ -158,6 +166,7 @@ public class HomeTests
         game.Click(ButtonOf(Home, "Favorites tab"));
         Assert.Empty(Home.favoriteSong.list);
         Assert.Equal(0, Home.favoriteSong.listView!.LiveRowCount);
+        Assert.True(game.Drawn("No favorites yet"));
     }
 
     [Fact]

@@ -48,6 +48,25 @@ public class LanguagesPopupTests
         Assert.InRange(showcase.list.LiveRowCount, 5, 14);
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.German, SystemLanguage.German)]
+    // Before any language is known the texts are the layout's English: that row is marked, none chosen.
+    [InlineData(SystemLanguage.Unknown, SystemLanguage.English)]
+    public void TheRowOfTheLanguageShownIsMarkedAndTheMarkFollowsAChoice(SystemLanguage device, SystemLanguage marked)
+    {
+        var (host, scenes) = StartGame(device);
+        using var _ = host;
+        var popup = OpenPopup(host, scenes);
+        Assert.Equal([marked], popup.languageItemViews.Where(v => v.isCurrent).Select(v => v.lang));
+        Assert.Equal(device != SystemLanguage.Unknown, popup.languageItemViews.Any(v => v.toggle.isOn));
+        Assert.False(device == SystemLanguage.Unknown && PlayerPrefs.HasKey(Localization.LANGUAGE_KEY));
+
+        var french = popup.languageItemViews.Single(v => v.lang == SystemLanguage.French);
+        host.Tap(CenterOf(french.toggle));
+        Assert.Equal([SystemLanguage.French], popup.languageItemViews.Where(v => v.isCurrent).Select(v => v.lang));
+        Assert.Equal(Palette.Accent, french.toggle.label!.color);
+    }
+
     [Fact]
     public void ChoosingALanguageInThePopupRetextsTheScreenAtOnce()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keyfall.Platform;
 using Keyfall.Platform.Headless;
 using Keyfall.Platform.UI;
@@ -38,6 +39,7 @@ public class LocalizationTests : IDisposable
     static Text Label(string id, string laidOut, Transform parent)
     {
         var text = Text.Create(parent, "Label " + id, laidOut, 40, Color.white);
+        text.rectTransform.sizeDelta = new Vector2(800, 60);
         LocalizationText.Add(text, id);
         return text;
     }

@@ -79,8 +79,18 @@ public class SettingsTests
         Assert.True(game.Drawn("Version " + Application.version));
 
         game.Click(ButtonOf(panel, "Policy"));
+        Assert.Equal([SettingsPanel.DEFAULT_POLICY_URL], game.host.Window.OpenedUrls);
+        // Help is the game's own page: every part of play, the player's keys named.
+        LaneKeys.Set(0, KeyCode.A);
         game.Click(ButtonOf(panel, "Help"));
-        Assert.Equal([SettingsPanel.DEFAULT_POLICY_URL, SettingsPanel.DEFAULT_POLICY_URL], game.host.Window.OpenedUrls);
+        Assert.Equal(HowToPlayPopup.NAME, Screens.TopPopup!.screenName);
+        string[] headings = ["How to play", "Tiles", "Long tiles", "Coins", "Keys", "Endless mode", "Pause menu"];
+        Assert.All(headings, h => Assert.True(game.Drawn(h), h));
+        Assert.Contains(game.host.Renderer.TextsDrawn, t => t.Contains("A F J K", StringComparison.Ordinal));
+        game.host.PressKey(KeyCode.Escape);
+        game.host.StepSeconds(0.3f);
+        Assert.Equal(SettingsPopup.NAME, Screens.TopPopup!.screenName);
+        Assert.Single(game.host.Window.OpenedUrls);
         PlayerPrefs.SetString(SettingsPanel.POLICY_URL_KEY, "https://example.org/p");
         game.Click(ButtonOf(panel, "Policy"));
         Assert.Equal("https://example.org/p", game.host.Window.OpenedUrls[^1]);

@@ -213,21 +213,37 @@ public class WidgetTests
     }
 
     [Fact]
-    public void TextShrinksToFitAndWrapsAtSpaces()
+    public void TextShrinksToFitWrapsAtSpacesAndIsCutShortBelowTheSmallestSize()
     {
         using var host = new HeadlessHost();
         var canvas = Canvas.Create("Canvas", 0);
-        // The headless renderer measures half the size per character.
-        var single = Text.Create(canvas.transform, "Single", "abcdefghijklmnopqrst", 40, Color.white);
-        single.rectTransform.Place(RectTransform.Center, Vector2.Zero, new Vector2(200, 60));
-        single.shrinkToFit = true;
-        single.minFontSize = 10;
-        var wrapped = Text.Create(canvas.transform, "Wrapped", "one two three four", 40, Color.white);
-        wrapped.rectTransform.Place(RectTransform.Center, new Vector2(0, 300), new Vector2(200, 400));
+        // The headless renderer measures half the size per character; the window is at canvas scale.
+        Text Add(string name, string text, float size, Vector2 box, bool shrink = true)
+        {
+            var label = Text.Create(canvas.transform, name, text, size, Color.white);
+            label.rectTransform.Place(RectTransform.Center, new Vector2(0, canvas.transform.children.Count * 200), box);
+            label.shrinkToFit = shrink;
+            return label;
+        }
+        var shrunk = Add("Shrunk", "abcdefghijklmnop", 40, new Vector2(300, 60));
+        var cut = Add("Cut", "abcdefghijklmnopqrstuvwxyz", 40, new Vector2(300, 60));
+        var tiny = Add("Tiny", "ab", 10, new Vector2(300, 60), shrink: false);
+        var wrapped = Add("Wrapped", "one two three four", 40, new Vector2(200, 400), shrink: false);
         wrapped.wrap = true;
+        var dropped = Add("Dropped", "one two three four five six", 40, new Vector2(200, 100), shrink: false);
+        dropped.wrap = true;
         host.Step();
 
-        Assert.InRange(single.drawnFontSize, 17f, 20f);
+        Assert.InRange(shrunk.drawnFontSize, 33f, 38f);
+        Assert.Equal(["abcdefghijklmnop"], shrunk.drawnLines);
+        Assert.False(shrunk.cut);
+        Assert.Equal(Text.SMALLEST_SIZE, cut.drawnFontSize);
+        Assert.Equal(["abcdefghijklmnopqrst…"], cut.drawnLines);
+        Assert.True(cut.cut);
+        Assert.Equal(Text.SMALLEST_SIZE, tiny.drawnFontSize);
         Assert.Equal(["one two", "three four"], wrapped.drawnLines);
+        // Two lines fit the height: the second ends with an ellipsis for what is left out.
+        Assert.Equal(["one two", "three fou…"], dropped.drawnLines);
+        Assert.All(new[] { shrunk, cut, tiny, wrapped, dropped }, t => Assert.False(t.overflows));
     }
 }
