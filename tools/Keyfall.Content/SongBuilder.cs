@@ -24,6 +24,9 @@ public class SongBuilder(ContentPaths paths) : IContentStep
     const int FarthestStray = 12;
     const int Neighbours = 4;
 
+    /// <summary>How far the tile data's times may stray from the song's, in seconds: rounding, never a beat.</summary>
+    const double LengthTolerance = 0.005;
+
     public string Name => "songs";
 
     string OutputFolder => Path.Combine(paths.Output, "songs");
@@ -61,14 +64,19 @@ public class SongBuilder(ContentPaths paths) : IContentStep
             List<ScoreNote> guide = score.TileGuide();
             if (data.playTrack.notes.Count != played || data.tileTrack.notes.Count != guide.Count)
                 throw new InvalidDataException($"{score.StoreId}: {data.playTrack.notes.Count} notes and {data.tileTrack.notes.Count} tiles, the song has {played} and {guide.Count}");
+            // The tile data lasts as long as the song: its last note ends, and its last tile starts, where the song's do.
+            double lastEnd = score.Seconds(score.PlayedVoices.SelectMany(v => v).Max(n => n.End));
+            float dataEnd = data.playTrack.notes.Max(n => n.time + n.length);
+            if (Math.Abs(dataEnd - lastEnd) > LengthTolerance || Math.Abs(data.tileTrack.notes[^1].time - score.Seconds(guide[^1].Start)) > LengthTolerance)
+                throw new InvalidDataException($"{score.StoreId}: the tile data ends at {dataEnd:F3} s, the song at {lastEnd:F3} s");
             double harmony = Harmony(score);
             var (stray, strayTick) = FarthestFromNeighbours(score);
             if (harmony < LeastHarmony) throw new InvalidDataException($"{score.StoreId}: only {harmony:P0} of the melody's notes on a beat are consonant with the accompaniment");
             if (stray > FarthestStray) throw new InvalidDataException($"{score.StoreId}: the melody note at tick {strayTick} lies {stray} semitones from its neighbours");
 
-            double seconds = score.Seconds(score.LengthTicks);
+            double seconds = dataEnd;
             int held = data.tileTrack.notes.Count(n => n.length > SongScore.HoldTileSeconds);
-            Console.WriteLine($"  {score.StoreId}: {seconds:F0} s, {played} notes, {guide.Count} tiles ({held} held), " +
+            Console.WriteLine($"  {score.StoreId}: {seconds:F0} s ({seconds / score.Speed:F0} s at speed), {played} notes, {guide.Count} tiles ({held} held), " +
                               $"{guide.Count / seconds * score.Speed:F1} tiles/s at speed {score.Speed:0.00} (peak {PeakTilesPerSecond(score, guide):F1}), " +
                               $"tile time {data.timePerTile:F3} s, harmony {harmony:P0}, farthest stray {stray}");
         }
