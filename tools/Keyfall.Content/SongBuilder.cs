@@ -86,8 +86,14 @@ public class SongBuilder(ContentPaths paths) : IContentStep
     public static List<SongScore> ReadScores(ContentPaths paths)
     {
         if (!Directory.Exists(paths.Scores)) throw new InvalidOperationException($"{paths.Scores} missing");
-        return Directory.GetFiles(paths.Scores, "*.txt").Order(StringComparer.Ordinal).Select(SongScoreReader.Read).ToList();
+        string[] files = Directory.GetFiles(paths.Scores, "*.txt").Order(StringComparer.Ordinal).ToArray();
+        // Every arrangement says which edition of the tune, and which bars, it follows.
+        string? unsourced = files.FirstOrDefault(f => !File.ReadLines(f).Any(l => l.StartsWith(TuneSourceMark, StringComparison.Ordinal)));
+        if (unsourced != null) throw new InvalidDataException($"{unsourced}: no \"{TuneSourceMark}\" comment naming the edition and bars the tune follows");
+        return files.Select(SongScoreReader.Read).ToList();
     }
+
+    public const string TuneSourceMark = "# Tune:";
 
     /// <summary>The game's two-track conversion of the song's MIDI file, with one tile height standing for the shortest gap between tiles.</summary>
     public static SongTileData Convert(SongScore score, byte[] midi)
