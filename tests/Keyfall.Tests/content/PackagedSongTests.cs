@@ -1,3 +1,4 @@
+using System.Text;
 using CsvHelper;
 using Keyfall.Platform;
 using Keyfall.Platform.Headless;
@@ -77,6 +78,22 @@ public class PackagedSongTests
             Assert.Equal((name, author), songs.Where(s => s.storeID == "frere_jacques").Select(s => (s.name, s.author)).Single());
             Assert.All(songs, s => Assert.False(string.IsNullOrWhiteSpace(s.name) || string.IsNullOrWhiteSpace(s.author), s.storeID));
         }
+    }
+
+    [Fact]
+    public void EveryTitleAndComposerInEveryLanguageIsDrawnByTheGamesFont()
+    {
+        var drawn = Keyfall.Desktop.RaylibRenderer.Codepoints.ToHashSet();
+        var missing = new List<string>();
+        foreach (string file in Directory.GetFiles(Path.GetDirectoryName(Catalogue)!, "songlist-*.csv"))
+        {
+            using var reader = CsvReader.FromText(File.ReadAllText(file), new CsvReaderOptions { Separator = ',' });
+            while (reader.Read())
+                foreach (string text in new[] { reader.GetString(1), reader.GetString(2) })
+                    foreach (Rune rune in text.EnumerateRunes())
+                        if (!drawn.Contains(rune.Value)) missing.Add($"{Path.GetFileName(file)}: \"{text}\" has U+{rune.Value:X4}");
+        }
+        Assert.Empty(missing);
     }
 
     [Fact]
