@@ -97,21 +97,7 @@ public partial class CatalogueBuilder(ContentPaths paths) : IContentStep
     }
 
     static List<CatalogueRow> Translate(List<CatalogueRow> english, SongNames names, string language) =>
-        english.Select(r => new CatalogueRow
-        {
-            Line = r.Line,
-            Id = r.Id,
-            Name = names.In(language, r.Name),
-            Author = names.In(language, r.Author),
-            Price = r.Price,
-            Category = r.Category,
-            StoreId = r.StoreId,
-            Sort = r.Sort,
-            Level = r.Level,
-            Ruby = r.Ruby,
-            Status = r.Status,
-            Beat = r.Beat,
-        }).ToList();
+        english.Select(r => r.Named(names.In(language, r.Name), names.In(language, r.Author))).ToList();
 
     /// <summary>
     /// A language's catalogue holds the English rows in the English order, each with the same ID, song, prices,
