@@ -70,8 +70,11 @@ public class SongBuilder(ContentPaths paths) : IContentStep
             if (Math.Abs(dataEnd - lastEnd) > LengthTolerance || Math.Abs(data.tileTrack.notes[^1].time - score.Seconds(guide[^1].Start)) > LengthTolerance)
                 throw new InvalidDataException($"{score.StoreId}: the tile data ends at {dataEnd:F3} s, the song at {lastEnd:F3} s");
             double harmony = Harmony(score);
+            var above = AboveTheMelody(score);
             var (stray, strayTick) = FarthestFromNeighbours(score);
             if (harmony < LeastHarmony) throw new InvalidDataException($"{score.StoreId}: only {harmony:P0} of the melody's notes on a beat are consonant with the accompaniment");
+            if (above.Count > 0)
+                throw new InvalidDataException($"{score.StoreId}: {above.Count} accompaniment notes start above the melody, the first (key {above[0].Key}) at tick {above[0].Tick}");
             if (stray > FarthestStray) throw new InvalidDataException($"{score.StoreId}: the melody note at tick {strayTick} lies {stray} semitones from its neighbours");
 
             double seconds = dataEnd;
@@ -144,6 +147,21 @@ public class SongBuilder(ContentPaths paths) : IContentStep
             if (under.All(a => ConsonantIntervals.Contains(Math.Abs(note.Key - a.Key) % 12))) consonant++;
         }
         return counted == 0 ? 1 : (double)consonant / counted;
+    }
+
+    /// <summary>
+    /// The accompaniment notes that start above the melody note sounding at that moment, with their ticks: the
+    /// tune is what the player taps, so nothing else may sound over it.
+    /// </summary>
+    static List<(int Key, int Tick)> AboveTheMelody(SongScore score)
+    {
+        var above = new List<(int, int)>();
+        foreach (ScoreNote a in score.Accompaniment.SelectMany(v => v))
+        {
+            int top = score.Melody.Where(m => m.Start <= a.Start && a.Start < m.End).Select(m => m.Key).DefaultIfEmpty(int.MaxValue).Max();
+            if (a.Key > top) above.Add((a.Key, a.Start));
+        }
+        return above.OrderBy(n => n.Item2).ToList();
     }
 
     /// <summary>The melody note (the top of a chord) farthest from the middle key of its neighbours, in semitones, and its tick.</summary>
