@@ -84,4 +84,13 @@ public class CatalogueBuilderTests : IDisposable
 
         Assert.Contains("\"Swan Lake\" has no German name", Assert.Throws<InvalidDataException>(builder.Build).Message);
     }
+
+    [Fact]
+    public void ASongWithABeatClipMustPlayAtSpeedOne()
+    {
+        string song = Path.Combine(root, "content-src", "songs", "jingle_bells.txt");
+        File.WriteAllText(song, File.ReadAllText(song).Replace("speed: 1.0", "speed: 1.1"));
+
+        Assert.Contains("a song with a beat clip plays at speed 1, not 1.1", Assert.Throws<InvalidDataException>(builder.Build).Message);
+    }
 }
