@@ -15,7 +15,7 @@ namespace Keyfall.Desktop;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>Latin with its extensions (Vietnamese included), Greek, Cyrillic, common punctuation.</summary>
-    static readonly int[] Codepoints = BuildCodepoints(
+    public static readonly int[] Codepoints = BuildCodepoints(
         (0x20, 0x7E), (0xA0, 0x24F), (0x300, 0x36F), (0x370, 0x3FF), (0x400, 0x4FF),
         (0x1E00, 0x1EFF), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC), (0x2190, 0x2193), (0x2605, 0x2606));
 

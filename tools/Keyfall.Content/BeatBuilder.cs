@@ -29,7 +29,7 @@ public class BeatBuilder(ContentPaths paths) : IContentStep
     string Folder => Path.Combine(paths.Output, "beat");
 
     List<CatalogueRow> BeatSongs() =>
-        CatalogueBuilder.Read(Path.Combine(paths.Source, CatalogueBuilder.FileName)).Where(r => r.Beat > 0).ToList();
+        CatalogueBuilder.Read(Path.Combine(paths.Source, CatalogueBuilder.FileName(CatalogueBuilder.EnglishLanguage))).Where(r => r.Beat > 0).ToList();
 
     public void Build()
     {

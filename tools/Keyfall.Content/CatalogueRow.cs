@@ -19,4 +19,13 @@ public class CatalogueRow
 
     public bool Published => Status >= 1;
     public bool Free => Price == 0 && Ruby == 0;
+
+    /// <summary>The same row under another title and composer, as another language's catalogue holds it.</summary>
+    public CatalogueRow Named(string name, string author)
+    {
+        var row = (CatalogueRow)MemberwiseClone();
+        row.Name = name;
+        row.Author = author;
+        return row;
+    }
 }

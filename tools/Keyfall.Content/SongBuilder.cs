@@ -24,6 +24,9 @@ public class SongBuilder(ContentPaths paths) : IContentStep
     const int FarthestStray = 12;
     const int Neighbours = 4;
 
+    /// <summary>How far the tile data's times may stray from the song's, in seconds: rounding, never a beat.</summary>
+    const double LengthTolerance = 0.005;
+
     public string Name => "songs";
 
     string OutputFolder => Path.Combine(paths.Output, "songs");
@@ -61,14 +64,22 @@ public class SongBuilder(ContentPaths paths) : IContentStep
             List<ScoreNote> guide = score.TileGuide();
             if (data.playTrack.notes.Count != played || data.tileTrack.notes.Count != guide.Count)
                 throw new InvalidDataException($"{score.StoreId}: {data.playTrack.notes.Count} notes and {data.tileTrack.notes.Count} tiles, the song has {played} and {guide.Count}");
+            // The tile data lasts as long as the song: its last note ends, and its last tile starts, where the song's do.
+            double lastEnd = score.Seconds(score.PlayedVoices.SelectMany(v => v).Max(n => n.End));
+            float dataEnd = data.playTrack.notes.Max(n => n.time + n.length);
+            if (Math.Abs(dataEnd - lastEnd) > LengthTolerance || Math.Abs(data.tileTrack.notes[^1].time - score.Seconds(guide[^1].Start)) > LengthTolerance)
+                throw new InvalidDataException($"{score.StoreId}: the tile data ends at {dataEnd:F3} s, the song at {lastEnd:F3} s");
             double harmony = Harmony(score);
+            var above = AboveTheMelody(score);
             var (stray, strayTick) = FarthestFromNeighbours(score);
             if (harmony < LeastHarmony) throw new InvalidDataException($"{score.StoreId}: only {harmony:P0} of the melody's notes on a beat are consonant with the accompaniment");
+            if (above.Count > 0)
+                throw new InvalidDataException($"{score.StoreId}: {above.Count} accompaniment notes start above the melody, the first (key {above[0].Key}) at tick {above[0].Tick}");
             if (stray > FarthestStray) throw new InvalidDataException($"{score.StoreId}: the melody note at tick {strayTick} lies {stray} semitones from its neighbours");
 
-            double seconds = score.Seconds(score.LengthTicks);
+            double seconds = dataEnd;
             int held = data.tileTrack.notes.Count(n => n.length > SongScore.HoldTileSeconds);
-            Console.WriteLine($"  {score.StoreId}: {seconds:F0} s, {played} notes, {guide.Count} tiles ({held} held), " +
+            Console.WriteLine($"  {score.StoreId}: {seconds:F0} s ({seconds / score.Speed:F0} s at speed), {played} notes, {guide.Count} tiles ({held} held), " +
                               $"{guide.Count / seconds * score.Speed:F1} tiles/s at speed {score.Speed:0.00} (peak {PeakTilesPerSecond(score, guide):F1}), " +
                               $"tile time {data.timePerTile:F3} s, harmony {harmony:P0}, farthest stray {stray}");
         }
@@ -78,8 +89,14 @@ public class SongBuilder(ContentPaths paths) : IContentStep
     public static List<SongScore> ReadScores(ContentPaths paths)
     {
         if (!Directory.Exists(paths.Scores)) throw new InvalidOperationException($"{paths.Scores} missing");
-        return Directory.GetFiles(paths.Scores, "*.txt").Order(StringComparer.Ordinal).Select(SongScoreReader.Read).ToList();
+        string[] files = Directory.GetFiles(paths.Scores, "*.txt").Order(StringComparer.Ordinal).ToArray();
+        // Every arrangement says which edition of the tune, and which bars, it follows.
+        string? unsourced = files.FirstOrDefault(f => !File.ReadLines(f).Any(l => l.StartsWith(TuneSourceMark, StringComparison.Ordinal)));
+        if (unsourced != null) throw new InvalidDataException($"{unsourced}: no \"{TuneSourceMark}\" comment naming the edition and bars the tune follows");
+        return files.Select(SongScoreReader.Read).ToList();
     }
+
+    public const string TuneSourceMark = "# Tune:";
 
     /// <summary>The game's two-track conversion of the song's MIDI file, with one tile height standing for the shortest gap between tiles.</summary>
     public static SongTileData Convert(SongScore score, byte[] midi)
@@ -130,6 +147,21 @@ public class SongBuilder(ContentPaths paths) : IContentStep
             if (under.All(a => ConsonantIntervals.Contains(Math.Abs(note.Key - a.Key) % 12))) consonant++;
         }
         return counted == 0 ? 1 : (double)consonant / counted;
+    }
+
+    /// <summary>
+    /// The accompaniment notes that start above the melody note sounding at that moment, with their ticks: the
+    /// tune is what the player taps, so nothing else may sound over it.
+    /// </summary>
+    static List<(int Key, int Tick)> AboveTheMelody(SongScore score)
+    {
+        var above = new List<(int, int)>();
+        foreach (ScoreNote a in score.Accompaniment.SelectMany(v => v))
+        {
+            int top = score.Melody.Where(m => m.Start <= a.Start && a.Start < m.End).Select(m => m.Key).DefaultIfEmpty(int.MaxValue).Max();
+            if (a.Key > top) above.Add((a.Key, a.Start));
+        }
+        return above.OrderBy(n => n.Item2).ToList();
     }
 
     /// <summary>The melody note (the top of a chord) farthest from the middle key of its neighbours, in semitones, and its tick.</summary>

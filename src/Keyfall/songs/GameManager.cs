@@ -132,6 +132,9 @@ public class GameManager : Singleton<GameManager>
     {
         var profile = Profile.Instance;
         if (profile.SongData == null && SongList.Count > 0) profile.SongData = SongList[0];
+        // The saved song came from the catalogue of the language of its day: this catalogue's row names it now.
+        else if (profile.SongData is { externalSong: false } saved && SongList.Find(s => s.id == saved.id && s.storeID == saved.storeID) is { } row)
+            profile.SongData = row;
         var before = songTileData;
         LoadSong(profile.SongData, ref songTileData);
         // A MIDI file of the player's that is gone, with its conversion, gives way to the catalogue.

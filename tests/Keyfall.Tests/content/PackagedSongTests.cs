@@ -1,3 +1,4 @@
+using System.Text;
 using CsvHelper;
 using Keyfall.Platform;
 using Keyfall.Platform.Headless;
@@ -37,6 +38,86 @@ public class PackagedSongTests
         var hidden = Rows().Where(r => r["status"] == "0").Select(r => r["storeID"]).ToList();
         Assert.NotEmpty(hidden);
         Assert.DoesNotContain(game.SongList, s => hidden.Contains(s.storeID!));
+    }
+
+    /// <summary>A host started in a language, as after the player chose it and the game started again.</summary>
+    static HeadlessHost HostIn(SystemLanguage language, string? dataPath = null)
+    {
+        dataPath ??= Path.Combine(Path.GetTempPath(), "keyfall-language-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataPath);
+        File.WriteAllText(Path.Combine(dataPath, PlayerPrefs.FILE_NAME), $"{{\"{Localization.LANGUAGE_KEY}\":{(int)language}}}");
+        var host = new HeadlessHost(dataPath);
+        // The first screen's manager starts the game.
+        Assert.NotNull(GameManager.Instance);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Frère Jacques", "Traditional")]
+    [InlineData(SystemLanguage.Vietnamese, "Kìa con bướm vàng", "Dân gian")]
+    [InlineData(SystemLanguage.French, "Frère Jacques", "Traditionnel")]
+    [InlineData(SystemLanguage.German, "Bruder Jakob", "Traditionell")]
+    [InlineData(SystemLanguage.Spanish, "Martinillo", "Tradicional")]
+    [InlineData(SystemLanguage.Portuguese, "Frei Martinho", "Tradicional")]
+    [InlineData(SystemLanguage.Italian, "Fra Martino", "Tradizionale")]
+    [InlineData(SystemLanguage.Russian, "Братец Яков", "Народная")]
+    [InlineData(SystemLanguage.Indonesian, "Frère Jacques", "Tradisional")]
+    [InlineData(SystemLanguage.Polish, "Panie Janie", "Tradycyjna")]
+    [InlineData(SystemLanguage.Turkish, "Tembel Çocuk", "Geleneksel")]
+    public void TheGameReadsTheCatalogueOfItsLanguageWithTheEnglishRows(SystemLanguage language, string name, string author)
+    {
+        List<(int, string?, int, int, int, int)> english;
+        using (var host = new HeadlessHost())
+            english = GameManager.Instance.SongList.Select(s => (s.id, s.storeID, s.price, s.ruby, s.level, s.beat)).ToList();
+
+        using (var host = HostIn(language))
+        {
+            var songs = GameManager.Instance.SongList;
+            Assert.Null(GameManager.Instance.StartupError);
+            Assert.Equal(english, songs.Select(s => (s.id, s.storeID, s.price, s.ruby, s.level, s.beat)));
+            Assert.Equal((name, author), songs.Where(s => s.storeID == "frere_jacques").Select(s => (s.name, s.author)).Single());
+            Assert.All(songs, s => Assert.False(string.IsNullOrWhiteSpace(s.name) || string.IsNullOrWhiteSpace(s.author), s.storeID));
+        }
+    }
+
+    [Fact]
+    public void EveryTitleAndComposerInEveryLanguageIsDrawnByTheGamesFont()
+    {
+        var drawn = Keyfall.Desktop.RaylibRenderer.Codepoints.ToHashSet();
+        var missing = new List<string>();
+        foreach (string file in Directory.GetFiles(Path.GetDirectoryName(Catalogue)!, "songlist-*.csv"))
+        {
+            using var reader = CsvReader.FromText(File.ReadAllText(file), new CsvReaderOptions { Separator = ',' });
+            while (reader.Read())
+                foreach (string text in new[] { reader.GetString(1), reader.GetString(2) })
+                    foreach (Rune rune in text.EnumerateRunes())
+                        if (!drawn.Contains(rune.Value)) missing.Add($"{Path.GetFileName(file)}: \"{text}\" has U+{rune.Value:X4}");
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void TheSavedSongIsNamedInTheLanguageTheGameStartsIn()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "keyfall-language-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = HostIn(SystemLanguage.English, data))
+            {
+                Profile.Instance.SongData = GameManager.Instance.SongList.Find(s => s.storeID == "swan_lake");
+                Profile.Instance.SaveData();
+            }
+            using (var host = HostIn(SystemLanguage.German, data))
+            {
+                var current = Profile.Instance.SongData;
+                Assert.Equal("Schwanensee", current?.name);
+                Assert.Same(GameManager.Instance.SongList.Find(s => s.storeID == "swan_lake"), current);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class HomeTests
 
     [Theory]
     [InlineData(LEVEL_FIVE, 300, false, "Level 5 required")]
-    [InlineData(LEVEL_FIVE, 1000, false, "play")]
+    [InlineData(LEVEL_FIVE, 1340, false, "play")]
     [InlineData(LEVEL_FIVE, 300, true, "play")]
     [InlineData(AD, 0, false, "ad")]
     [InlineData(FIFTY, 0, false, "coins x50")]

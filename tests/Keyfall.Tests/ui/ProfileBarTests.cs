@@ -7,8 +7,8 @@ namespace Keyfall.Tests.ui;
 public class ProfileBarTests
 {
     [Theory]
-    [InlineData(375, "3", 0.25f)]
-    [InlineData(600, "4", 0f)]
+    [InlineData(435, "3", 0.25f)]
+    [InlineData(690, "4", 0f)]
     [InlineData(0, "1", 0f)]
     public void TheBarShowsTheLevelAndTheProgressWithinIt(int exp, string level, float fill)
     {
@@ -60,8 +60,8 @@ public class ProfileBarTests
     }
 
     [Theory]
-    [InlineData(600, "Level Five", "No new song")]
-    [InlineData(1000, "No new song", "No new song")]
+    [InlineData(690, "Level Five", "No new song")]
+    [InlineData(1340, "No new song", "No new song")]
     public void TheLevelPopupNamesTheFirstTwoSongsOfTheNextLevel(int exp, string first, string second)
     {
         // At level 4 the next level opens one song; level 5 opens none, and the texts stay as laid out.
@@ -76,7 +76,7 @@ public class ProfileBarTests
         // Opened again after a level-up, no name is left over from before.
         popup.Close();
         game.host.StepSeconds(0.3f);
-        Player.Exp = 1200;
+        Player.Exp = 1664;
         Screens.OpenPopup(LevelInfoPopup.NAME);
         Assert.Equal(("No new song", "No new song"), (popup.song1Text.text, popup.song2Text.text));
         Assert.Equal(0.4f, popup.expFill.fillAmount, 4);

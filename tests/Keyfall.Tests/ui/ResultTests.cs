@@ -67,7 +67,7 @@ public class ResultTests
     public void RisingFromLevelFourToFiveGrantsTheLevelBonusAndNamesTheSongsItOpens(int seed)
     {
         using var game = new GameFixture(seed: seed).Boot();
-        Player.Exp = 900;
+        Player.Exp = 1250;
         Assert.Equal(4, Player.Level);
         var result = ShowResult(game, FREE, 200, 1, 0);
         int payout = 50;
@@ -89,7 +89,7 @@ public class ResultTests
         game.host.PressKey(KeyCode.Enter);
         game.host.StepSeconds(0.3f);
         Assert.Null(Screens.TopPopup);
-        Player.Exp = 1400;
+        Player.Exp = 2050;
         ShowResult(game, FREE, 200, 1, 0);
         Assert.Equal("", Top<LevelUpPopup>().levelSongText.text);
     }
@@ -100,7 +100,7 @@ public class ResultTests
         string[] rows = ["1,One,A,0,c,tune,0,2,0,1,", "2,Bought,A,10,c,tune,0,2,0,1,", "3,Two,A,0,c,tune,0,2,0,1,",
             "4,Gem,A,0,c,tune,0,2,5,1,", "5,Three,A,0,c,tune,0,2,0,1,", "6,Four,A,0,c,tune,0,2,0,1,"];
         using var game = new GameFixture(rows).Boot();
-        Player.Exp = 99;
+        Player.Exp = 129;
         ShowResult(game, 1, 2, 0, 0);
         var popup = Top<LevelUpPopup>();
         Assert.Equal("2", popup.levelText.text);
