@@ -41,7 +41,7 @@ public static class DesktopGame
         };
 
         var stats = options.Stats ? new FrameStats() : null;
-        var autoplay = options.Autoplay != null ? new AutoplayRun(options.Autoplay, options.Passes) : null;
+        var autoplay = options.Autoplay != null ? new AutoplayRun(options.Autoplay, options.Passes, options.Rounds) : null;
         var loop = new GuardedLoop();
         loop.Run(() =>
         {
