@@ -6,13 +6,14 @@ namespace Keyfall.Bench;
 /// The game in its real window: the developer's auto-play of a catalogue song round after round
 /// (home, play, results, home) with "--stats"; the frame intervals, the longest frame at each
 /// opening, and the peak and final RSS.
-/// Usage (under a display): window [SONG] [ROUNDS] [RUNS] (default jingle_bells, 2 rounds, 1 run).
+/// Usage (under a display): window [SONG] [ROUNDS] [RUNS] (default twinkle_twinkle, 2 rounds, 1 run;
+/// jingle_bells ends with a win).
 /// </summary>
 public static class WindowBenchmark
 {
     public static int Run(string[] args)
     {
-        string song = args.Length > 0 ? args[0] : "jingle_bells";
+        string song = args.Length > 0 ? args[0] : "twinkle_twinkle";
         int rounds = args.Length > 1 && int.TryParse(args[1], out int r) ? r : 2;
         int runs = args.Length > 2 && int.TryParse(args[2], out int n) ? n : 1;
         var c = CultureInfo.InvariantCulture;
