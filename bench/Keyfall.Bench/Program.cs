@@ -12,7 +12,7 @@ return args.FirstOrDefault() switch
     "startup" => StartupBenchmark.Run(args.Skip(1).ToArray()),
     "memory" => MemoryBenchmark.Run(args.Skip(1).ToArray()),
     "convert" => ConversionBenchmark.Run(args.Skip(1).ToArray()),
-    "bare-window" => BareWindow.Run(),
+    "bare-window" => BareWindow.Run(args[1]),
     _ => Run(args),
 };
 

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Keyfall.Bench;
 
 /// <summary>
-/// Start to first drawn frame: the game run with "--frames 1" in a fresh data folder against the
-/// bare raylib window, alternately, in the same run; wall time and peak RSS of each, medians.
+/// Start to first drawn frame: the game run with "--frames 1 --screenshot" in a fresh data folder
+/// against the bare raylib window, alternately, in the same run. The first frame is when its
+/// picture is written; the peak RSS is the process's; medians of each.
 /// Usage (under a display): startup [RUNS] (default 7).
 /// </summary>
 public static class StartupBenchmark
@@ -17,9 +18,10 @@ public static class StartupBenchmark
         for (int i = 0; i < runs; i++)
         {
             string data = GameProcess.FreshDataDir();
-            game.Add(GameProcess.Run(GameProcess.GameExecutable, ["--data-dir", data, "--frames", "1"], sampleMs: 20));
+            string shot = Path.Combine(data, "first.png");
+            game.Add(FirstFrame(GameProcess.GameExecutable, ["--data-dir", data, "--frames", "1", "--screenshot", shot], shot));
+            bare.Add(FirstFrame(GameProcess.BenchExecutable, ["bare-window", shot], shot));
             Directory.Delete(data, recursive: true);
-            bare.Add(GameProcess.Run(GameProcess.BenchExecutable, ["bare-window"], sampleMs: 20));
         }
         Report("game", game);
         Report("bare window", bare);
@@ -27,6 +29,16 @@ public static class StartupBenchmark
         double ratioRss = GameProcess.Median(game.Select(g => g.peakRssMb)) / GameProcess.Median(bare.Select(b => b.peakRssMb));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game / bare: time {ratioTime:F2}x, peak RSS {ratioRss:F2}x"));
         return 0;
+    }
+
+    /// <summary>A run whose wall time is replaced by the time from its start to its picture of the first frame.</summary>
+    static GameProcess FirstFrame(string program, string[] args, string shot)
+    {
+        File.Delete(shot);
+        var started = DateTime.UtcNow;
+        var run = GameProcess.Run(program, args, sampleMs: 20);
+        run.wallSeconds = File.Exists(shot) ? (File.GetLastWriteTimeUtc(shot) - started).TotalSeconds : double.NaN;
+        return run;
     }
 
     static void Report(string name, List<GameProcess> runs)
