@@ -24,11 +24,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
 
-    public Texture? LoadTexture(string file)
+    /// <summary>Pictures decoded with their smaller sizes on a worker thread, waiting to be loaded.</summary>
+    readonly Dictionary<string, Task<Image>> prepared = new();
+
+    public unsafe void PrepareTexture(string file)
     {
-        var texture = Raylib.LoadTexture(file);
+        if (prepared.ContainsKey(file)) return;
+        prepared[file] = Task.Run(() =>
+        {
+            var image = Raylib.LoadImage(file);
+            if (image.Data != null) Raylib.ImageMipmaps(ref image);
+            return image;
+        });
+    }
+
+    public unsafe Texture? LoadTexture(string file)
+    {
+        Texture2D texture;
+        if (prepared.Remove(file, out var decoding))
+        {
+            var image = decoding.Result;
+            texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        else
+        {
+            texture = Raylib.LoadTexture(file);
+            if (texture.Id != 0) Raylib.GenTextureMipmaps(ref texture);
+        }
         if (texture.Id == 0) return null;
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         textures.Add(texture);
         return new Texture(texture.Width, texture.Height, texture);
@@ -92,6 +116,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         atlas?.Dispose();
         atlas = null;
+        foreach (var decoding in prepared.Values) Raylib.UnloadImage(decoding.Result);
+        prepared.Clear();
         foreach (var texture in textures) Raylib.UnloadTexture(texture);
         textures.Clear();
     }

@@ -9,6 +9,10 @@ public sealed class HeadlessRenderer : IRenderer
     public readonly List<string> TextsDrawn = new();
 
     public Texture? LoadTexture(string file) => new(64, 64, file);
+
+    public void PrepareTexture(string file)
+    {
+    }
     public Font? LoadFont(string file) => new(file, file);
 
     public void Clear(Color color)
