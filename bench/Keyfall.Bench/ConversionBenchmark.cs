@@ -18,18 +18,33 @@ public static class ConversionBenchmark
     public static int Run(string[] args)
     {
         string folder = args.Length > 0 ? args[0] : "/work/shared/midi";
-        var files = Directory.EnumerateFiles(folder, "*.mid", SearchOption.AllDirectories)
-            .Select(f => new FileInfo(f)).OrderByDescending(f => f.Length).Take(10)
-            .Select(f => (name: Path.GetFileName(f.FullName), bytes: File.ReadAllBytes(f.FullName))).ToList();
+        // The ten largest that the reader parses strictly and the game converts; the others are named and left out.
+        var files = new List<(string name, byte[] bytes)>();
+        foreach (var f in Directory.EnumerateFiles(folder, "*.mid", SearchOption.AllDirectories).Select(f => new FileInfo(f)).OrderByDescending(f => f.Length))
+        {
+            if (files.Count == 10) break;
+            byte[] bytes = File.ReadAllBytes(f.FullName);
+            try
+            {
+                _ = new MidiFile(new MemoryStream(bytes, writable: false), strictChecking: true);
+                Utils.MidiToSongTileDataAuto(bytes, new SongTileData(), MIN_NOTE_LENGTH);
+                files.Add((Path.GetFileName(f.FullName), bytes));
+            }
+            catch (Exception e) when (e is FormatException or SongConversionException or InvalidDataException or EndOfStreamException)
+            {
+                Console.WriteLine($"left out {Path.GetFileName(f.FullName)}: {e.Message.Split('\n')[0]}");
+            }
+        }
         files.Add(("generated-200000-notes", Generated(200_000)));
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine($"{"file",-36} {"KB",7} {"notes",7} {"parse ms",9} {"convert ms",11} {"ratio",6}");
+        Console.WriteLine($"{"file",-32} {"KB",6} {"notes",7} {"parse ms",9} {"notes ms",9} {"+json ms",9} {"ratio",6} {"w/o json",8}");
         var ratios = new List<double>();
         foreach (var (name, bytes) in files)
         {
             int runs = bytes.Length > 1_000_000 ? 7 : 31;
             double parse = Median(runs, () => new MidiFile(new MemoryStream(bytes, writable: false), strictChecking: true));
             int notes = 0;
+            double convertOnly = Median(runs, () => Utils.MidiToSongTileDataAuto(bytes, new SongTileData(), MIN_NOTE_LENGTH));
             double convert = Median(runs, () =>
             {
                 var song = new SongTileData();
@@ -38,7 +53,7 @@ public static class ConversionBenchmark
                 notes = song.playTrack.notes.Count;
             });
             ratios.Add(convert / parse);
-            Console.WriteLine(string.Create(c, $"{name,-36} {bytes.Length / 1024.0,7:F0} {notes,7} {parse,9:F2} {convert,11:F2} {convert / parse,6:F2}"));
+            Console.WriteLine(string.Create(c, $"{name,-32} {bytes.Length / 1024.0,6:F0} {notes,7} {parse,9:F2} {convertOnly,9:F2} {convert,9:F2} {convert / parse,6:F2} {convertOnly / parse,8:F2}"));
         }
         Console.WriteLine(string.Create(c, $"ratio: median {GameProcess.Median(ratios):F2}, largest {ratios.Max():F2}"));
         return 0;

@@ -41,7 +41,7 @@ public static class DesktopGame
         };
 
         var stats = options.Stats ? new FrameStats() : null;
-        var autoplay = options.Autoplay != null ? new AutoplayRun(options.Autoplay, options.Passes, options.Rounds) : null;
+        var autoplay = options.Autoplay != null ? new AutoplayRun(options.Autoplay, options.Passes, options.Rounds, options.Instrument) : null;
         var loop = new GuardedLoop();
         loop.Run(() =>
         {
@@ -71,8 +71,10 @@ public static class DesktopGame
             stats?.FrameStarted();
             loop.Run(() => engine.Step(Raylib.GetFrameTime()));
             autoplay?.AfterFrame();
+            if (frame == 1) WarmUp.Start();
             if (last || autoplay is { Done: true }) break;
         }
+        if (WarmUp.Failure is { } failure) Log.Warning($"The warm-up stopped early: {failure}");
         if (loop.Broken) DesktopMessage.Show("Keyfall cannot go on", $"The details are in {Path.Combine(Application.persistentDataPath, Log.FILE_NAME)}.", options.Frames);
         loop.Run(engine.Quit);
         stats?.Print(Console.Out);

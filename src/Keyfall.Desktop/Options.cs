@@ -16,6 +16,8 @@ public sealed class Options
     public int Passes = 1;
     /// <summary>Plays of the song, each through its results back home; 0 for one play that stops with its passes.</summary>
     public int Rounds;
+    /// <summary>The instrument auto-play plays with, by its place in the list (0 is the piano); none keeps the player's.</summary>
+    public int? Instrument;
     public bool Headless;
     public bool Help;
     public string? Error;
@@ -35,6 +37,7 @@ public sealed class Options
         --data-dir is given) and prints one line: score, tiles passed, passes, scroll speed, result.
           --passes N          stop after N passes of the song (default 1)
           --rounds N          play it N times, each time on to the results and back home
+          --instrument N      play it with instrument N of the list (0 is the piano)
           --headless          no window: as fast as the machine allows, silent
         """;
 
@@ -83,6 +86,10 @@ public sealed class Options
                 case "--rounds" when o.Autoplay != null:
                     if (PositiveNumber(Next()) is int rounds) o.Rounds = rounds;
                     else Fail(o, "--rounds needs a positive number");
+                    break;
+                case "--instrument" when o.Autoplay != null:
+                    if (int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int instrument)) o.Instrument = instrument;
+                    else Fail(o, "--instrument needs the number of an instrument");
                     break;
                 case "--headless" when o.Autoplay != null:
                     o.Headless = true;

@@ -19,11 +19,12 @@ public sealed class AutoplayRun
     /// <summary>In rounds, how long the results and then the home screen stay before the next step.</summary>
     const float RESULT_WAIT = 2f, HOME_WAIT = 1f;
 
-    enum Phase { Opening, Playing, Ending, Results, Home }
+    enum Phase { Starting, Opening, Playing, Ending, Results, Home }
 
     readonly string storeID;
     readonly int passes;
     readonly int rounds;
+    readonly int? instrument;
     SongData? song;
     Game? game;
     Phase phase;
@@ -36,11 +37,13 @@ public sealed class AutoplayRun
     public string? Error { get; private set; }
 
     /// <param name="rounds">0 for one play that stops with its passes; above 0, that many plays each through the results back home.</param>
-    public AutoplayRun(string storeID, int passes, int rounds = 0)
+    /// <param name="instrument">The instrument the song plays with, by its place in the list; none keeps the player's.</param>
+    public AutoplayRun(string storeID, int passes, int rounds = 0, int? instrument = null)
     {
         this.storeID = storeID;
         this.passes = passes;
         this.rounds = rounds;
+        this.instrument = instrument;
     }
 
     public int Passes => tileCount == 0 ? 0 : game!.tilesPassed / tileCount;
@@ -59,7 +62,18 @@ public sealed class AutoplayRun
             return;
         }
         manager.IsAdmin = true;
-        OpenPlay();
+        if (instrument is int chosen)
+        {
+            if (chosen >= SongPlayer.Instance.instruments.Count)
+            {
+                Fail($"there is no instrument {chosen}; there are {SongPlayer.Instance.instruments.Count}");
+                return;
+            }
+            Profile.Instance.Instrument = chosen;
+        }
+        // Rounds start from the home screen, as a player does.
+        if (rounds > 0) Next(Phase.Starting);
+        else OpenPlay();
     }
 
     void OpenPlay()
@@ -77,6 +91,9 @@ public sealed class AutoplayRun
         waited += Time.unscaledDeltaTime;
         switch (phase)
         {
+            case Phase.Starting:
+                if (waited >= HOME_WAIT) OpenPlay();
+                break;
             case Phase.Opening:
                 if (Game.Instance is { IsPlaying: true } ready)
                 {

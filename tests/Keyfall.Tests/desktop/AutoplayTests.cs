@@ -55,6 +55,23 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void AutoPlayCanChooseTheInstrument()
+    {
+        using var f = new GameFixture().Boot();
+
+        var run = new AutoplayRun("tune", 1, instrument: 3);
+        run.Begin();
+        f.host.StepUntil(() => Game.Instance is { IsPlaying: true }, 600);
+
+        Assert.Equal(3, Profile.Instance.Instrument);
+        Assert.Equal(3, SongPlayer.Instance.instrument);
+
+        var wrong = new AutoplayRun("tune", 1, instrument: 7);
+        wrong.Begin();
+        Assert.Equal("there is no instrument 7; there are 7", wrong.Error);
+    }
+
+    [Fact]
     public void ASongTheCatalogueLacksCannotBePlayed()
     {
         using var f = new GameFixture().Boot();
@@ -73,6 +90,7 @@ public class AutoplayTests
     [InlineData(new[] { "--headless" }, null, 1, false, "unknown option --headless")]
     [InlineData(new[] { "autoplay", "twinkle", "--rounds", "4" }, "twinkle", 1, false, null, 4)]
     [InlineData(new[] { "autoplay", "twinkle", "--rounds", "x" }, "twinkle", 1, false, "--rounds needs a positive number")]
+    [InlineData(new[] { "autoplay", "twinkle", "--instrument", "-1" }, "twinkle", 1, false, "--instrument needs the number of an instrument")]
     public void TheCommandLineIsRead(string[] args, string? storeID, int passes, bool headless, string? error, int rounds = 0)
     {
         var o = Options.Parse(args);
