@@ -18,6 +18,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Larger text is drawn from glyphs of this size, scaled up.</summary>
     const int MAX_PIXEL_SIZE = 256;
     const int MISSING = '?';
+    const int MAX_VISUAL_ORDERS = 512;
 
     readonly record struct Glyph(Rectangle source, int offsetX, int offsetY, int advance);
 
@@ -27,6 +28,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
     readonly List<FontFace> faces = new();
     readonly Dictionary<string, int> faceIndex = new();
     readonly List<int> fallbacks = new();
+    /// <summary>Texts with right-to-left letters, in the order they are drawn; they are few (song titles), so kept.</summary>
+    readonly Dictionary<string, string> visualOrder = new();
     IEnumerator<string>? candidates;
 
     /// <summary>How many times the atlas has been emptied to make room.</summary>
@@ -50,7 +53,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
     {
         int face = Face(file), px = PixelSize(size);
         float scale = size / px, pen = 0;
-        foreach (Rune rune in text.EnumerateRunes())
+        string visual = RightToLeft.Has(text) ? VisualOrder(text) : text;
+        foreach (Rune rune in visual.EnumerateRunes())
         {
             if (!Find(face, rune.Value, px, out var g)) continue;
             if (g.source.Width > 0)
@@ -60,6 +64,13 @@ public sealed unsafe class GlyphAtlas : IDisposable
             }
             pen += g.advance * scale;
         }
+    }
+
+    string VisualOrder(string text)
+    {
+        if (visualOrder.TryGetValue(text, out string? visual)) return visual;
+        if (visualOrder.Count >= MAX_VISUAL_ORDERS) visualOrder.Clear();
+        return visualOrder[text] = RightToLeft.Visual(text);
     }
 
     public Vector2 Measure(string file, string text, float size)

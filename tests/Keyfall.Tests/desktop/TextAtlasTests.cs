@@ -29,6 +29,20 @@ public class TextAtlasTests
         Assert.False(FontCoverage.Read([]).Has('A'));
     }
 
+    /// <summary>Right-to-left words are laid out reversed, with the spaces between them; other text keeps its order.</summary>
+    [Theory]
+    [InlineData("Moon River", "Moon River")]
+    [InlineData("月亮代表我的心", "月亮代表我的心")]
+    [InlineData("שלום", "םולש")]
+    [InlineData("שיר שלום", "םולש ריש")]
+    [InlineData("Song: שלום!", "Song: םולש!")]
+    [InlineData("سلام 2 שלום", "םולש 2 مالس")]
+    [InlineData("שיר 123", "123 ריש")]
+    [InlineData("שיר 12 ב", "ב 12 ריש")]
+    [InlineData("ab سلام cd", "ab مالس cd")]
+    public void RightToLeftRunsAreReversedForDrawing(string text, string visual) =>
+        Assert.Equal(visual, RightToLeft.Visual(text));
+
     /// <summary>Glyphs of mixed sizes go in until the area is full, never overlapping nor leaving it; cleared, it takes them again.</summary>
     [Fact]
     public void GlyphsNeverOverlapAndAFullAtlasStartsAgainWhenCleared()
