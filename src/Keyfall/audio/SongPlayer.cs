@@ -15,6 +15,8 @@ public partial class SongPlayer : Singleton<SongPlayer>
     public const int FIRST_PIANO_KEY = 21, LAST_PIANO_KEY = 108;
     /// <summary>Where most songs' notes lie, so where the piano clips are made ready first.</summary>
     const int MIDDLE_KEY = 64;
+    /// <summary>Keys between the clips loaded at first: a note is never more than two keys from one.</summary>
+    const int FIRST_CLIPS_STEP = 4;
     /// <summary>How much of a song plays for listening, in seconds.</summary>
     public const float PREVIEW_SECONDS = 30f;
     /// <summary>The melody that button clicks play, one note per click.</summary>
@@ -124,17 +126,33 @@ public partial class SongPlayer : Singleton<SongPlayer>
         for (int c = 0; c < maxChannel; c++) FluidSynth.programChange(c, chosen.preset);
     }
 
-    /// <summary>The keys around the middle of the keyboard come first: the device may decode the clips in the order they are asked for.</summary>
+    /// <summary>
+    /// Decoded, the 88 clips take about a hundred megabytes, and a song uses a few dozen keys: so at
+    /// first only every few keys is loaded, around the middle of the keyboard first (the device may
+    /// decode clips in the order they are asked for), and any note has a clip near it; the keys of
+    /// each song load as it is set up, any other the first time it is played.
+    /// </summary>
     void LoadPianoClips()
     {
         audioClips = new AudioClip?[LAST_PIANO_KEY + 1];
-        foreach (int key in Enumerable.Range(FIRST_PIANO_KEY, LAST_PIANO_KEY - FIRST_PIANO_KEY + 1).OrderBy(k => Math.Abs(k - MIDDLE_KEY)))
-            audioClips[key] = Resources.LoadAudioClip(PIANO_PATH + key);
+        var spread = new List<int>();
+        for (int key = FIRST_PIANO_KEY; key <= LAST_PIANO_KEY; key += FIRST_CLIPS_STEP) spread.Add(key);
+        foreach (int key in spread.OrderBy(k => Math.Abs(k - MIDDLE_KEY))) ClipOf(key);
+    }
+
+    AudioClip? ClipOf(int key) => audioClips![key] ??= Resources.LoadAudioClip(PIANO_PATH + key);
+
+    /// <summary>Has the piano clips of a song's notes loaded before they are played.</summary>
+    public void PrepareNotes(List<Note> notes)
+    {
+        if (instrument != 0 || audioClips == null) return;
+        foreach (Note note in notes)
+            if (note.key >= FIRST_PIANO_KEY && note.key <= LAST_PIANO_KEY) ClipOf(note.key);
     }
 
     /// <summary>
     /// The key's own clip once it can start; before that, the nearest key whose clip can, played at
-    /// the pitch that makes it this key, so no note is silent while the clips are still being decoded.
+    /// the pitch that makes it this key, so no note is silent while its clip is still being decoded.
     /// </summary>
     (AudioClip clip, float pitch) NearestReadyClip(int key, AudioClip own)
     {
@@ -159,7 +177,7 @@ public partial class SongPlayer : Singleton<SongPlayer>
             NoteOn(note);
             return;
         }
-        AudioClip? clip = audioClips != null && note.key >= 0 && note.key < audioClips.Length ? audioClips[note.key] : null;
+        AudioClip? clip = audioClips != null && note.key >= FIRST_PIANO_KEY && note.key <= LAST_PIANO_KEY ? ClipOf(note.key) : null;
         if (clip == null)
         {
             Log.Error("Missing " + note.key);

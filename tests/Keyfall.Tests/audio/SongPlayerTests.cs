@@ -82,17 +82,33 @@ public class SongPlayerTests
         Assert.False(player.chanels[0]);
     }
 
+    /// <summary>At first only every fourth key has its clip (21, 25 … 105), and a song's own keys load when it is set up.</summary>
+    [Fact]
+    public void AtFirstEveryFewKeysIsLoadedAndASongsKeysLoadWhenItIsSetUp()
+    {
+        using var host = new HeadlessHost();
+        SongPlayer player = Start(host, PIANO);
+        var loaded = Enumerable.Range(SongPlayer.FIRST_PIANO_KEY, 88).Where(k => player.audioClips![k] != null);
+        Assert.Equal(Enumerable.Range(0, 22).Select(i => 21 + 4 * i), loaded);
+
+        player.PrepareNotes([NoteOf(60), NoteOf(62), NoteOf(200)]);
+
+        Assert.Equal("Piano/60", player.audioClips![60]!.name);
+        Assert.Equal("Piano/62", player.audioClips[62]!.name);
+        Assert.Null(player.audioClips[63]);
+    }
+
     /// <summary>While clips are still being decoded, a note sounds from the nearest clip that can start, pitched to the note.</summary>
     [Theory]
-    [InlineData(new[] { 60 }, 60, "Piano/59", 1.059463f)]
-    [InlineData(new[] { 60, 59 }, 60, "Piano/61", 0.943874f)]
-    [InlineData(new[] { 21, 22, 23 }, 21, "Piano/24", 0.840896f)]
+    [InlineData(new[] { 60 }, 60, "Piano/61", 0.943874f)]
+    [InlineData(new[] { 60, 61 }, 60, "Piano/57", 1.189207f)]
+    [InlineData(new[] { 21, 22, 23, 24 }, 21, "Piano/25", 0.793701f)]
     [InlineData(new[] { 72 }, 60, "Piano/60", 1f)]
     public void ANoteWhoseClipIsNotReadySoundsFromTheNearestReadyOne(int[] notReady, int key, string clip, float pitch)
     {
         using var host = new HeadlessHost();
         SongPlayer player = Start(host, PIANO);
-        foreach (int k in notReady) host.Audio.NotReady.Add(player.audioClips![k]!.file);
+        foreach (int k in notReady) host.Audio.NotReady.Add("Piano/" + k);
 
         player.PlayNote(NoteOf(key));
 

@@ -81,10 +81,10 @@ public sealed class HeadlessAudio : IAudioDevice
         if (Recording) Sounds.Add(new Played(clip.name, volume, 0, Now, pitch));
     }
 
-    /// <summary>Files of clips a test holds back, as if still being decoded.</summary>
+    /// <summary>Names of clips a test holds back, as if still being decoded.</summary>
     public readonly HashSet<string> NotReady = new();
 
-    public bool IsReady(AudioClip clip) => !NotReady.Contains(clip.file);
+    public bool IsReady(AudioClip clip) => !NotReady.Contains(clip.name);
 
     public IAudioVoice? Play(AudioClip clip, float startTime, float volume, bool loop)
     {
