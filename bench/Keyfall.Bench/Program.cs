@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Keyfall.Bench;
 
-// "compare", "latency", "frames" and "listen" are measurements of their own; anything else goes to BenchmarkDotNet.
+// These names are measurements of their own; anything else goes to BenchmarkDotNet.
 return args.FirstOrDefault() switch
 {
     "compare" => FluidsynthComparison.Run(args.Skip(1).ToArray()),
@@ -9,6 +9,11 @@ return args.FirstOrDefault() switch
     "latency" => LatencyCheck.Run(args.Skip(1).ToArray()),
     "frames" => FrameBenchmark.Run(args.Skip(1).ToArray()),
     "listen" => ListenChoiceBenchmark.Run(args.Skip(1).ToArray()),
+    "window" => WindowBenchmark.Run(args.Skip(1).ToArray()),
+    "startup" => StartupBenchmark.Run(args.Skip(1).ToArray()),
+    "memory" => MemoryBenchmark.Run(args.Skip(1).ToArray()),
+    "convert" => ConversionBenchmark.Run(args.Skip(1).ToArray()),
+    "bare-window" => BareWindow.Run(args[1]),
     _ => Run(args),
 };
 

@@ -11,7 +11,7 @@ public static class AutoplayRunner
     {
         using var host = new HeadlessHost(dataDir);
         host.Audio.Recording = false;
-        var run = new AutoplayRun(options.Autoplay!, options.Passes);
+        var run = new AutoplayRun(options.Autoplay!, options.Passes, options.Rounds, options.Instrument);
         KeyfallApp.Boot(stats == null ? null : stats.Watch);
         run.Begin();
         while (!run.Done)

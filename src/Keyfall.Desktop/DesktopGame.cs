@@ -47,7 +47,7 @@ public static class DesktopGame
         Func<WindowRect> windowed = () => window.Windowed;
 
         var stats = options.Stats ? new FrameStats() : null;
-        var autoplay = options.Autoplay != null ? new AutoplayRun(options.Autoplay, options.Passes) : null;
+        var autoplay = options.Autoplay != null ? new AutoplayRun(options.Autoplay, options.Passes, options.Rounds, options.Instrument) : null;
         var loop = new GuardedLoop();
         loop.Run(() =>
         {
@@ -78,8 +78,10 @@ public static class DesktopGame
             loop.Run(() => engine.Step(Raylib.GetFrameTime()));
             memory.Watch(window.RealTime, windowed, window.IsFullscreen);
             autoplay?.AfterFrame();
+            if (frame == 1) WarmUp.Start();
             if (last || autoplay is { Done: true }) break;
         }
+        if (WarmUp.Failure is { } failure) Log.Warning($"The warm-up stopped early: {failure}");
         if (loop.Broken) DesktopMessage.Show("Keyfall cannot go on", $"The details are in {Path.Combine(Application.persistentDataPath, Log.FILE_NAME)}.", options.Frames);
         WindowMemory.Remember(window.Windowed, window.IsFullscreen);
         loop.Run(engine.Quit);

@@ -14,6 +14,10 @@ public sealed class Options
     /// <summary>The catalogue song to auto-play, for "autoplay STORE_ID".</summary>
     public string? Autoplay;
     public int Passes = 1;
+    /// <summary>Plays of the song, each through its results back home; 0 for one play that stops with its passes.</summary>
+    public int Rounds;
+    /// <summary>The instrument auto-play plays with, by its place in the list (0 is the piano); none keeps the player's.</summary>
+    public int? Instrument;
     public bool Headless;
     public bool Help;
     public bool Version;
@@ -34,6 +38,8 @@ public sealed class Options
         autoplay plays a catalogue song with the developer's auto-play in a fresh data folder (unless
         --data-dir is given) and prints one line: score, tiles passed, passes, scroll speed, result.
           --passes N          stop after N passes of the song (default 1)
+          --rounds N          play it N times, each time on to the results and back home
+          --instrument N      play it with instrument N of the list (0 is the piano)
           --headless          no window: as fast as the machine allows, silent
         """;
 
@@ -98,6 +104,14 @@ public sealed class Options
                 case "--passes" when o.Autoplay != null:
                     if (PositiveNumber(Next()) is int passes) o.Passes = passes;
                     else Fail(o, "--passes needs a positive number");
+                    break;
+                case "--rounds" when o.Autoplay != null:
+                    if (PositiveNumber(Next()) is int rounds) o.Rounds = rounds;
+                    else Fail(o, "--rounds needs a positive number");
+                    break;
+                case "--instrument" when o.Autoplay != null:
+                    if (int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int instrument)) o.Instrument = instrument;
+                    else Fail(o, "--instrument needs the number of an instrument");
                     break;
                 case "--headless" when o.Autoplay != null:
                     o.Headless = true;

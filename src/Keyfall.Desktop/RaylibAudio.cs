@@ -6,10 +6,11 @@ using Raylib_cs;
 namespace Keyfall.Desktop;
 
 /// <summary>
-/// The sound card through raylib, opened on first use. Short clips are decoded whole and play as
-/// one-shots on a few voices each, so the same clip can overlap itself; clips started at a position
-/// stream from their file; the PCM stream is pulled by the audio thread itself. The final mix goes
-/// through the game's limiter before the card. Without a sound card there is one warning and then silence.
+/// The sound card through raylib, opened on first use. Short clips are decoded whole, on a worker
+/// thread in the order they were loaded, and play as one-shots on a few voices each, so the same
+/// clip can overlap itself; clips started at a position stream from their file; the PCM stream is
+/// pulled by the audio thread itself. The final mix goes through the game's limiter before the
+/// card. Without a sound card there is one warning and then silence.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
@@ -29,6 +30,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         public readonly string file = file;
         public Sound sound;
         public bool hasSound;
+        /// <summary>1 once the worker or the main thread has taken the clip to decode.</summary>
+        public int claimed;
+        /// <summary>Set once <see cref="wave"/> holds the decoded samples.</summary>
+        public volatile bool decoded;
+        public Wave wave;
         public readonly List<Sound> aliases = new();
         public int nextVoice;
         public Music music;
@@ -71,9 +77,15 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     static Exception? pcmFailure;
     static readonly SoftLimiter MixLimiter = new(MIX_SAMPLE_RATE);
 
+    /// <summary>Time a frame gives to turning decoded clips into sounds.</summary>
+    const double SOUNDS_PER_FRAME_MS = 2;
+
     readonly List<Clip> clips = new();
     readonly List<Voice> streaming = new();
-    ScheduledTask? refill;
+    readonly List<Clip> waiting = new();
+    readonly System.Collections.Concurrent.BlockingCollection<Clip> toDecode = new();
+    Thread? decoder;
+    ScheduledTask? refill, finishing;
     AudioStream pcmStream;
     bool pcmOpen;
     float streamVolume = 1f;
@@ -118,13 +130,20 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         // Without a device a clip still exists, silent, so the game never reports it missing.
         if (!IsAvailable) return new AudioClip(name, file, 0f, null);
+        var clip = new Clip(file);
+        // A short Ogg clip is sized from its pages and decoded later; anything else is opened to be sized.
+        if (OggLength.Seconds(file) is float known && known <= LONG_CLIP_SECONDS)
+        {
+            clips.Add(clip);
+            Decode(clip);
+            return new AudioClip(name, file, known, clip);
+        }
         Music music = Raylib.LoadMusicStream(file);
         if (!Raylib.IsMusicValid(music))
         {
             Log.Warning($"Can not decode the sound {file}");
             return null;
         }
-        var clip = new Clip(file);
         float length = Raylib.GetMusicTimeLength(music);
         if (length > LONG_CLIP_SECONDS)
         {
@@ -134,24 +153,76 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         else
         {
             Raylib.UnloadMusicStream(music);
-            LoadSound(clip);
+            Decode(clip);
         }
         clips.Add(clip);
         return new AudioClip(name, file, length, clip);
     }
 
-    static void LoadSound(Clip clip)
+    /// <summary>Queues a short clip for the worker; each frame the decoded ones become sounds.</summary>
+    void Decode(Clip clip)
     {
-        clip.sound = Raylib.LoadSound(clip.file);
+        if (decoder == null)
+        {
+            decoder = new Thread(DecodeClips) { IsBackground = true, Name = "Clip decoder", Priority = ThreadPriority.BelowNormal };
+            decoder.Start();
+        }
+        waiting.Add(clip);
+        toDecode.Add(clip);
+        if (finishing is not { IsRunning: true }) finishing = Scheduler.Run(FinishSounds());
+    }
+
+    void DecodeClips()
+    {
+        foreach (Clip clip in toDecode.GetConsumingEnumerable())
+            if (Interlocked.Exchange(ref clip.claimed, 1) == 0) DecodeWave(clip);
+    }
+
+    static void DecodeWave(Clip clip)
+    {
+        clip.wave = Raylib.LoadWave(clip.file);
+        clip.decoded = true;
+    }
+
+    /// <summary>Once a frame on the main thread: the clips the worker has decoded become sounds, for a short while each frame.</summary>
+    System.Collections.IEnumerator FinishSounds()
+    {
+        var clock = new System.Diagnostics.Stopwatch();
+        while (waiting.Count > 0)
+        {
+            clock.Restart();
+            for (int i = 0; i < waiting.Count && clock.Elapsed.TotalMilliseconds < SOUNDS_PER_FRAME_MS; i++)
+            {
+                if (!waiting[i].decoded) continue;
+                MakeSound(waiting[i]);
+                i--;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The clip's sound from its decoded samples, decoded here and now if the worker has not got to it yet.</summary>
+    void MakeSound(Clip clip)
+    {
+        if (Interlocked.Exchange(ref clip.claimed, 1) == 0) DecodeWave(clip);
+        // The worker is decoding it at this moment.
+        while (!clip.decoded) Thread.Sleep(1);
+        waiting.Remove(clip);
+        clip.sound = Raylib.LoadSoundFromWave(clip.wave);
+        Raylib.UnloadWave(clip.wave);
+        clip.wave = default;
         clip.hasSound = true;
     }
 
-    public void PlayOneShot(AudioClip clip, float volume)
+    public bool IsReady(AudioClip clip) => clip.handle is not Clip c || c.hasSound || c.hasMusic || c.decoded;
+
+    public void PlayOneShot(AudioClip clip, float volume, float pitch = 1f)
     {
         if (clip.handle is not Clip c) return;
-        if (!c.hasSound) LoadSound(c);
+        if (!c.hasSound) MakeSound(c);
         Sound voice = NextVoice(c);
         Raylib.SetSoundVolume(voice, volume);
+        Raylib.SetSoundPitch(voice, pitch);
         Raylib.PlaySound(voice);
     }
 
@@ -287,9 +358,13 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        toDecode.CompleteAdding();
+        decoder?.Join();
         if (!available) return;
         CloseStream();
         Raylib.DetachAudioMixedProcessor(&LimitMix);
+        foreach (Clip c in waiting) Raylib.UnloadWave(c.wave);
+        waiting.Clear();
         foreach (Clip c in clips)
         {
             foreach (Sound alias in c.aliases) Raylib.UnloadSoundAlias(alias);

@@ -8,64 +8,58 @@ using Rectangle = Raylib_cs.Rectangle;
 namespace Keyfall.Desktop;
 
 /// <summary>
-/// Draws through raylib. Fonts are rasterised at the pixel size they are drawn at (in small
-/// steps, and in real pixels where drawing units are not), so text stays sharp at any window
-/// size and on high-DPI screens.
+/// Draws through raylib. Text comes from one glyph atlas, each glyph rasterised at the pixel size
+/// it is drawn at (in small steps, and in real pixels where drawing units are not), so it stays
+/// sharp at any window size and on high-DPI screens.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    /// <summary>Latin with its extensions (Vietnamese included), Greek, Cyrillic, common punctuation.</summary>
-    public static readonly int[] Codepoints = BuildCodepoints(
-        (0x20, 0x7E), (0xA0, 0x24F), (0x300, 0x36F), (0x370, 0x3FF), (0x400, 0x4FF),
-        (0x1E00, 0x1EFF), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC), (0x2190, 0x2193), (0x2605, 0x2606));
-
-    readonly Dictionary<(string file, int size), Raylib_cs.Font> fonts = new();
     readonly List<Texture2D> textures = new();
     readonly Stack<Rect> clips = new();
+    GlyphAtlas? atlas;
 
-    static int[] BuildCodepoints(params (int from, int to)[] ranges)
-    {
-        var list = new List<int>();
-        foreach (var (from, to) in ranges)
-            for (int c = from; c <= to; c++) list.Add(c);
-        return list.ToArray();
-    }
+    /// <summary>The shared glyph atlas, made with the first text drawn.</summary>
+    GlyphAtlas Atlas => atlas ??= new GlyphAtlas();
 
     static Raylib_cs.Color ToRaylib(Color c) => new(
         (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
 
-    public Texture? LoadTexture(string file)
+    /// <summary>Pictures decoded with their smaller sizes on a worker thread, waiting to be loaded.</summary>
+    readonly Dictionary<string, Task<Image>> prepared = new();
+
+    public unsafe void PrepareTexture(string file)
     {
-        var texture = Raylib.LoadTexture(file);
+        if (prepared.ContainsKey(file)) return;
+        prepared[file] = Task.Run(() =>
+        {
+            var image = Raylib.LoadImage(file);
+            if (image.Data != null) Raylib.ImageMipmaps(ref image);
+            return image;
+        });
+    }
+
+    public unsafe Texture? LoadTexture(string file)
+    {
+        Texture2D texture;
+        if (prepared.Remove(file, out var decoding))
+        {
+            var image = decoding.Result;
+            texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        else
+        {
+            texture = Raylib.LoadTexture(file);
+            if (texture.Id != 0) Raylib.GenTextureMipmaps(ref texture);
+        }
         if (texture.Id == 0) return null;
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         textures.Add(texture);
         return new Texture(texture.Width, texture.Height, texture);
     }
 
     public Font? LoadFont(string file) => File.Exists(file) ? new Font(file, file) : null;
-
-    /// <summary>Sizes up to 32 px are exact; larger ones come in steps of 8 px, drawn slightly smaller.</summary>
-    static int Bucket(float size)
-    {
-        int px = Math.Max(6, (int)MathF.Ceiling(size));
-        return px <= 32 ? px : (px + 7) / 8 * 8;
-    }
-
-    Raylib_cs.Font FontAt(Font? font, float size)
-    {
-        if (font == null) return Raylib.GetFontDefault();
-        var key = (font.file, Bucket(size * RaylibWindow.PixelScale));
-        if (!fonts.TryGetValue(key, out var loaded))
-        {
-            loaded = Raylib.LoadFontEx(font.file, key.Item2, Codepoints, Codepoints.Length);
-            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
-            fonts[key] = loaded;
-        }
-        return loaded;
-    }
 
     public void Clear(Color color) => Raylib.ClearBackground(ToRaylib(color));
 
@@ -95,10 +89,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp((radius - thickness) / half, 0f, 1f), 12, thickness, ToRaylib(color));
     }
 
-    public void DrawText(Font? font, string text, Vector2 topLeft, float size, Color color) =>
-        Raylib.DrawTextEx(FontAt(font, size), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, 0, ToRaylib(color));
+    public void DrawText(Font? font, string text, Vector2 topLeft, float size, Color color)
+    {
+        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        if (font == null) Raylib.DrawTextEx(Raylib.GetFontDefault(), text, at, size, 0, ToRaylib(color));
+        else Atlas.Draw(font.file, text, at, size, ToRaylib(color));
+    }
 
-    public Vector2 MeasureText(Font? font, string text, float size) => Raylib.MeasureTextEx(FontAt(font, size), text, size, 0);
+    public Vector2 MeasureText(Font? font, string text, float size) =>
+        font == null ? Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, 0) : Atlas.Measure(font.file, text, size);
 
     public void PushClip(Rect rect)
     {
@@ -127,9 +126,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var font in fonts.Values) Raylib.UnloadFont(font);
+        atlas?.Dispose();
+        atlas = null;
+        foreach (var decoding in prepared.Values) Raylib.UnloadImage(decoding.Result);
+        prepared.Clear();
         foreach (var texture in textures) Raylib.UnloadTexture(texture);
-        fonts.Clear();
         textures.Clear();
     }
 }

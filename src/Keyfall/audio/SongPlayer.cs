@@ -13,6 +13,10 @@ public partial class SongPlayer : Singleton<SongPlayer>
     public const string PIANO_PATH = "Piano/";
     public const string SOUNDFONT_PATH = "soundfonts/";
     public const int FIRST_PIANO_KEY = 21, LAST_PIANO_KEY = 108;
+    /// <summary>Where most songs' notes lie, so where the piano clips are made ready first.</summary>
+    const int MIDDLE_KEY = 64;
+    /// <summary>Keys between the clips loaded at first: a note is never more than two keys from one.</summary>
+    const int FIRST_CLIPS_STEP = 4;
     /// <summary>How much of a song plays for listening, in seconds.</summary>
     public const float PREVIEW_SECONDS = 30f;
     /// <summary>The melody that button clicks play, one note per click.</summary>
@@ -57,7 +61,6 @@ public partial class SongPlayer : Singleton<SongPlayer>
             instrumentsData.LoadPackaged();
         }
         instruments = instrumentsData.Instruments;
-        InstallSoundFonts();
         buttonSongData = new List<int>(BUTTON_SONG);
         LoadInstrument(Profile.Instance.Instrument);
         audioSource = AddComponent<AudioSource>();
@@ -75,28 +78,28 @@ public partial class SongPlayer : Singleton<SongPlayer>
         if (gameObject.engine.Backend?.Audio is { } device) device.StreamVolume = gain;
     }
 
-    /// <summary>Copies each instrument's packaged SoundFont into the data directory, unless it is there already.</summary>
-    void InstallSoundFonts()
+    /// <summary>
+    /// Copies an instrument's packaged SoundFont into the data directory, unless it is there already;
+    /// done when the instrument is first chosen, so start-up reads none of them.
+    /// </summary>
+    void InstallSoundFont(Instrument instrument)
     {
-        for (int i = 1; i < instruments.Count; i++)
+        string? path = SoundFontPath(instrument);
+        if (path == null || File.Exists(path)) return;
+        string resource = SOUNDFONT_PATH + instrument.id;
+        byte[]? bytes = Resources.LoadBytes(resource, SoundFontExtensions);
+        if (bytes == null)
         {
-            string? path = SoundFontPath(instruments[i]);
-            if (path == null || File.Exists(path)) continue;
-            string resource = SOUNDFONT_PATH + instruments[i].id;
-            byte[]? bytes = Resources.LoadBytes(resource, SoundFontExtensions);
-            if (bytes == null)
-            {
-                Log.Warning($"The SoundFont {resource} is not packaged.");
-                continue;
-            }
-            try
-            {
-                FileStore.WriteAllBytes(path, bytes);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Can not install the SoundFont {resource}: {e.Message}");
-            }
+            Log.Warning($"The SoundFont {resource} is not packaged.");
+            return;
+        }
+        try
+        {
+            FileStore.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Can not install the SoundFont {resource}: {e.Message}");
         }
     }
 
@@ -120,6 +123,7 @@ public partial class SongPlayer : Singleton<SongPlayer>
             return;
         }
         Instrument chosen = instruments[instrument];
+        InstallSoundFont(chosen);
         string? path = SoundFontPath(chosen);
         if (path == null || !File.Exists(path))
         {
@@ -132,11 +136,46 @@ public partial class SongPlayer : Singleton<SongPlayer>
         for (int c = 0; c < maxChannel; c++) FluidSynth.programChange(c, chosen.preset);
     }
 
+    /// <summary>
+    /// Decoded, the 88 clips take about a hundred megabytes, and a song uses a few dozen keys: so at
+    /// first only every few keys is loaded, around the middle of the keyboard first (the device may
+    /// decode clips in the order they are asked for), and any note has a clip near it; the keys of
+    /// each song load as it is set up, any other the first time it is played.
+    /// </summary>
     void LoadPianoClips()
     {
         audioClips = new AudioClip?[LAST_PIANO_KEY + 1];
-        for (int key = FIRST_PIANO_KEY; key <= LAST_PIANO_KEY; key++)
-            audioClips[key] = Resources.LoadAudioClip(PIANO_PATH + key);
+        var spread = new List<int>();
+        for (int key = FIRST_PIANO_KEY; key <= LAST_PIANO_KEY; key += FIRST_CLIPS_STEP) spread.Add(key);
+        foreach (int key in spread.OrderBy(k => Math.Abs(k - MIDDLE_KEY))) ClipOf(key);
+    }
+
+    AudioClip? ClipOf(int key) => audioClips![key] ??= Resources.LoadAudioClip(PIANO_PATH + key);
+
+    /// <summary>Has the piano clips of a song's notes loaded before they are played.</summary>
+    public void PrepareNotes(List<Note> notes)
+    {
+        if (instrument != 0 || audioClips == null) return;
+        foreach (Note note in notes)
+            if (note.key >= FIRST_PIANO_KEY && note.key <= LAST_PIANO_KEY) ClipOf(note.key);
+    }
+
+    /// <summary>
+    /// The key's own clip once it can start; before that, the nearest key whose clip can, played at
+    /// the pitch that makes it this key, so no note is silent while its clip is still being decoded.
+    /// </summary>
+    (AudioClip clip, float pitch) NearestReadyClip(int key, AudioClip own)
+    {
+        if (audioSource!.IsReady(own)) return (own, 1f);
+        for (int distance = 1; distance <= LAST_PIANO_KEY - FIRST_PIANO_KEY; distance++)
+        {
+            foreach (int other in (ReadOnlySpan<int>)[key - distance, key + distance])
+            {
+                if (other < FIRST_PIANO_KEY || other > LAST_PIANO_KEY || audioClips![other] is not { } near || !audioSource.IsReady(near)) continue;
+                return (near, MathF.Pow(2f, (key - other) / 12f));
+            }
+        }
+        return (own, 1f);
     }
 
     /// <summary>Sounds a note with the current instrument, at the music level.</summary>
@@ -154,9 +193,14 @@ public partial class SongPlayer : Singleton<SongPlayer>
             NoteOn(note);
             return;
         }
-        AudioClip? clip = audioClips != null && note.key >= 0 && note.key < audioClips.Length ? audioClips[note.key] : null;
-        if (clip != null) audioSource!.PlayOneShot(clip, note.velocity / 127f * 0.8f * gain);
-        else Log.Error("Missing " + note.key);
+        AudioClip? clip = audioClips != null && note.key >= FIRST_PIANO_KEY && note.key <= LAST_PIANO_KEY ? ClipOf(note.key) : null;
+        if (clip == null)
+        {
+            Log.Error("Missing " + note.key);
+            return;
+        }
+        var (sounding, pitch) = NearestReadyClip(note.key, clip);
+        audioSource!.PlayOneShot(sounding, note.velocity / 127f * 0.8f * gain, pitch);
     }
 
     /// <summary>Sounds a key for one second at a volume from 0 to 1.</summary>

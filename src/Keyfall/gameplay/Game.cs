@@ -225,6 +225,8 @@ public class Game : Component
         // Without its picture, a theme shows its plain background colour.
         if (background.sprite == null) background.color = ThemeManager.CurrentLook.backgroundBottom;
         ReadSongTileData();
+        SongPlayer.Instance.PrepareNotes(songTileData.playTrack.notes);
+        SongPlayer.Instance.PrepareNotes(songTileData.tileTrack.notes);
         MakeTimeLine();
         gameplayScene?.ShowSongInfo();
         playingBeat = false;

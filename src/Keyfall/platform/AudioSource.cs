@@ -26,7 +26,9 @@ public class AudioSource : Component
         }
     }
 
-    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f) => Device?.PlayOneShot(oneShot, volume * volumeScale);
+    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f, float pitch = 1f) => Device?.PlayOneShot(oneShot, volume * volumeScale, pitch);
+
+    public bool IsReady(AudioClip oneShot) => Device?.IsReady(oneShot) ?? true;
 
     public void Play()
     {

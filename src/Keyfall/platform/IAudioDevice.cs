@@ -6,7 +6,10 @@ public interface IAudioDevice
     /// <summary>False when there is no sound card: everything then does nothing.</summary>
     bool IsAvailable { get; }
     AudioClip? LoadClip(string name, string file);
-    void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>Plays a clip once, over what is playing; a pitch of 2 plays it an octave higher.</summary>
+    void PlayOneShot(AudioClip clip, float volume, float pitch = 1f);
+    /// <summary>Whether a clip can start at once; one still being decoded would first have to wait for its sound.</summary>
+    bool IsReady(AudioClip clip);
     /// <summary>Starts a clip at a position in seconds.</summary>
     IAudioVoice? Play(AudioClip clip, float startTime, float volume, bool loop);
     /// <summary>Opens a stream the device pulls from on its own thread; at most one is open.</summary>

@@ -6,6 +6,8 @@ namespace Keyfall.Platform;
 public interface IRenderer
 {
     Texture? LoadTexture(string file);
+    /// <summary>Starts decoding a picture that will be loaded soon, away from the frame loop; loading it then waits for that.</summary>
+    void PrepareTexture(string file);
     Font? LoadFont(string file);
     void Clear(Color color);
     /// <summary>A textured or plain quad centred at a point, rotated by degrees clockwise on screen.</summary>

@@ -75,6 +75,14 @@ public static class Resources
         return texture;
     }
 
+    /// <summary>Has a picture decoded in the background, so that its first use costs the frame little.</summary>
+    public static void PrepareTexture(string path)
+    {
+        var engine = Engine.Current;
+        if (engine.resources.textures.ContainsKey(path) || FindFile(path, ImageExtensions) is not { } file) return;
+        engine.Backend?.Renderer.PrepareTexture(file);
+    }
+
     /// <summary>A typeface; none when absent or when there is no renderer.</summary>
     public static Font? LoadFont(string path)
     {

@@ -98,6 +98,7 @@ public class ThemeItemView : Component
         }
         profile.AddTheme(id);
         profile.ThemeId = id;
+        Resources.PrepareTexture(ThemeManager.BackgroundImagePath);
         profile.Coins -= themeData.price;
         RefreshAll();
         Analytics.Instance.LogEvent("buy_theme_" + id.ToString(CultureInfo.InvariantCulture));
@@ -106,6 +107,7 @@ public class ThemeItemView : Component
     public void Select()
     {
         Profile.Instance.ThemeId = id;
+        Resources.PrepareTexture(ThemeManager.BackgroundImagePath);
         RefreshAll();
     }
 

@@ -47,6 +47,8 @@ public class GameManager : Singleton<GameManager>
             return;
         }
         LoadSong();
+        // The play screen's picture is the largest; decoded now, the first play opens without waiting for it.
+        Resources.PrepareTexture(ThemeManager.BackgroundImagePath);
         SongPlayer.Instance.Init();
         Ads.Instance.Init();
         Ads.Instance.recommendSong = RecommendSong;

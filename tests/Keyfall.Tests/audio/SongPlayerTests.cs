@@ -82,6 +82,41 @@ public class SongPlayerTests
         Assert.False(player.chanels[0]);
     }
 
+    /// <summary>At first only every fourth key has its clip (21, 25 … 105), and a song's own keys load when it is set up.</summary>
+    [Fact]
+    public void AtFirstEveryFewKeysIsLoadedAndASongsKeysLoadWhenItIsSetUp()
+    {
+        using var host = new HeadlessHost();
+        SongPlayer player = Start(host, PIANO);
+        var loaded = Enumerable.Range(SongPlayer.FIRST_PIANO_KEY, 88).Where(k => player.audioClips![k] != null);
+        Assert.Equal(Enumerable.Range(0, 22).Select(i => 21 + 4 * i), loaded);
+
+        player.PrepareNotes([NoteOf(60), NoteOf(62), NoteOf(200)]);
+
+        Assert.Equal("Piano/60", player.audioClips![60]!.name);
+        Assert.Equal("Piano/62", player.audioClips[62]!.name);
+        Assert.Null(player.audioClips[63]);
+    }
+
+    /// <summary>While clips are still being decoded, a note sounds from the nearest clip that can start, pitched to the note.</summary>
+    [Theory]
+    [InlineData(new[] { 60 }, 60, "Piano/61", 0.943874f)]
+    [InlineData(new[] { 60, 61 }, 60, "Piano/57", 1.189207f)]
+    [InlineData(new[] { 21, 22, 23, 24 }, 21, "Piano/25", 0.793701f)]
+    [InlineData(new[] { 72 }, 60, "Piano/60", 1f)]
+    public void ANoteWhoseClipIsNotReadySoundsFromTheNearestReadyOne(int[] notReady, int key, string clip, float pitch)
+    {
+        using var host = new HeadlessHost();
+        SongPlayer player = Start(host, PIANO);
+        foreach (int k in notReady) host.Audio.NotReady.Add("Piano/" + k);
+
+        player.PlayNote(NoteOf(key));
+
+        var played = Assert.Single(host.Audio.Sounds);
+        Assert.Equal(clip, played.clip);
+        Assert.Equal(pitch, played.pitch, 5);
+    }
+
     [Theory]
     [InlineData(60, 127f, "Piano/60", 0.8f)]
     [InlineData(21, 63.5f, "Piano/21", 0.4f)]
@@ -174,7 +209,7 @@ public class SongPlayerTests
     }
 
     [Fact]
-    public void InitInstallsEverySoundFontOnceAndLeavesInstalledFilesAlone()
+    public void AnInstrumentsSoundFontIsInstalledWhenItIsChosenAndAnInstalledFileIsLeftAlone()
     {
         using var host = new HeadlessHost();
         string kept = Path.Combine(host.DataPath, "harp");
@@ -182,11 +217,13 @@ public class SongPlayerTests
         SongPlayer player = Start(host, PIANO);
 
         Assert.Equal(7, player.instruments.Count);
-        foreach (Instrument instrument in player.instruments.Skip(1).Where(i => i.id != "harp"))
-            Assert.Equal(
-                File.ReadAllBytes(Path.Combine(TestContent.Packaged, "soundfonts", instrument.id + ".sf2")),
-                File.ReadAllBytes(Path.Combine(host.DataPath, instrument.id!)));
-        Assert.Equal("not a SoundFont", File.ReadAllText(kept));
+        Assert.All(player.instruments.Skip(1).Where(i => i.id != "harp"), i => Assert.False(File.Exists(Path.Combine(host.DataPath, i.id!))));
+        Instrument violin = player.instruments.First(i => i.id == "violin");
+        player.LoadInstrument(player.instruments.IndexOf(violin));
+        Assert.Equal(
+            File.ReadAllBytes(Path.Combine(TestContent.Packaged, "soundfonts", "violin.sf2")),
+            File.ReadAllBytes(Path.Combine(host.DataPath, "violin")));
+        Assert.False(File.Exists(Path.Combine(host.DataPath, "guitar")));
         Assert.False(File.Exists(Path.Combine(host.DataPath, "piano")));
 
         // The spoilt file makes the synthesizer fail to load with a log line, never a crash.

@@ -83,7 +83,10 @@ public class PackagedSongTests
     [Fact]
     public void EveryTitleAndComposerInEveryLanguageIsDrawnByTheGamesFont()
     {
-        var drawn = Keyfall.Desktop.RaylibRenderer.Codepoints.ToHashSet();
+        // Names come from the game's own font, never from a system font that may be missing.
+        var fonts = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Fonts"), "*.ttf")
+            .Select(f => Keyfall.Desktop.FontCoverage.Read(File.ReadAllBytes(f))).ToList();
+        Assert.NotEmpty(fonts);
         var missing = new List<string>();
         foreach (string file in Directory.GetFiles(Path.GetDirectoryName(Catalogue)!, "songlist-*.csv"))
         {
@@ -91,7 +94,7 @@ public class PackagedSongTests
             while (reader.Read())
                 foreach (string text in new[] { reader.GetString(1), reader.GetString(2) })
                     foreach (Rune rune in text.EnumerateRunes())
-                        if (!drawn.Contains(rune.Value)) missing.Add($"{Path.GetFileName(file)}: \"{text}\" has U+{rune.Value:X4}");
+                        if (!fonts.All(f => f.Has(rune.Value))) missing.Add($"{Path.GetFileName(file)}: \"{text}\" has U+{rune.Value:X4}");
         }
         Assert.Empty(missing);
     }

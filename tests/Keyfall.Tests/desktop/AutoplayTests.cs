@@ -1,4 +1,5 @@
 using Keyfall.Desktop;
+using Keyfall.Platform.Screens;
 using Keyfall.Tests.ui;
 
 namespace Keyfall.Tests.desktop;
@@ -6,9 +7,9 @@ namespace Keyfall.Tests.desktop;
 /// <summary>The developer's auto-play of a catalogue song and its one-line report.</summary>
 public class AutoplayTests
 {
-    static AutoplayRun Play(GameFixture f, string storeID, int passes)
+    static AutoplayRun Play(GameFixture f, string storeID, int passes, int rounds = 0)
     {
-        var run = new AutoplayRun(storeID, passes);
+        var run = new AutoplayRun(storeID, passes, rounds);
         run.Begin();
         Assert.True(f.host.StepUntil(() =>
         {
@@ -33,6 +34,42 @@ public class AutoplayTests
         Assert.True(GameManager.Instance.IsAdmin);
     }
 
+    /// <summary>A won play and a play that would scroll on for ever both go through their results back home, round after round.</summary>
+    [Theory]
+    [InlineData("beat", "won")]
+    [InlineData("tune", "lost")]
+    public void RoundsGoThroughTheResultsBackHome(string storeID, string result)
+    {
+        using var f = new GameFixture().Boot();
+        var opened = new List<string>();
+        ScreenManager.Instance!.Opened += opened.Add;
+
+        var run = Play(f, storeID, 1, rounds: 2);
+
+        Assert.Null(run.Error);
+        Assert.Equal(2, run.RoundsDone);
+        Assert.EndsWith($"result={result} rounds=2", run.Report());
+        Assert.Equal(ScreenManager.HOME, ScreenManager.Instance.TopScreen?.screenName);
+        Assert.Equal(["Game", "Result", "Home", "Game", "Result", "Home"], opened.Where(n => n is "Game" or "Result" or "Home"));
+    }
+
+    [Fact]
+    public void AutoPlayCanChooseTheInstrument()
+    {
+        using var f = new GameFixture().Boot();
+
+        var run = new AutoplayRun("tune", 1, instrument: 3);
+        run.Begin();
+        f.host.StepUntil(() => Game.Instance is { IsPlaying: true }, 600);
+
+        Assert.Equal(3, Profile.Instance.Instrument);
+        Assert.Equal(3, SongPlayer.Instance.instrument);
+
+        var wrong = new AutoplayRun("tune", 1, instrument: 7);
+        wrong.Begin();
+        Assert.Equal("there is no instrument 7; there are 7", wrong.Error);
+    }
+
     [Fact]
     public void ASongTheCatalogueLacksCannotBePlayed()
     {
@@ -50,11 +87,15 @@ public class AutoplayTests
     [InlineData(new[] { "autoplay" }, null, 1, false, "autoplay needs the store id of a catalogue song")]
     [InlineData(new[] { "autoplay", "twinkle", "--passes", "0" }, "twinkle", 1, false, "--passes needs a positive number")]
     [InlineData(new[] { "--headless" }, null, 1, false, "unknown option --headless")]
-    public void TheCommandLineIsRead(string[] args, string? storeID, int passes, bool headless, string? error)
+    [InlineData(new[] { "autoplay", "twinkle", "--rounds", "4" }, "twinkle", 1, false, null, 4)]
+    [InlineData(new[] { "autoplay", "twinkle", "--rounds", "x" }, "twinkle", 1, false, "--rounds needs a positive number")]
+    [InlineData(new[] { "autoplay", "twinkle", "--instrument", "-1" }, "twinkle", 1, false, "--instrument needs the number of an instrument")]
+    public void TheCommandLineIsRead(string[] args, string? storeID, int passes, bool headless, string? error, int rounds = 0)
     {
         var o = Options.Parse(args);
         Assert.Equal(storeID, o.Autoplay);
         Assert.Equal(passes, o.Passes);
+        Assert.Equal(rounds, o.Rounds);
         Assert.Equal(headless, o.Headless);
         Assert.Equal(error, o.Error);
     }

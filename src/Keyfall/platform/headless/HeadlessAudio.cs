@@ -10,8 +10,8 @@ namespace Keyfall.Platform.Headless;
 /// </summary>
 public sealed class HeadlessAudio : IAudioDevice
 {
-    /// <summary>A one-shot (startTime 0) or a clip started at a position.</summary>
-    public sealed record Played(string clip, float volume, float startTime, float at);
+    /// <summary>A one-shot (startTime 0) or a clip started at a position, at a pitch (2 is an octave up).</summary>
+    public sealed record Played(string clip, float volume, float startTime, float at, float pitch = 1f);
     /// <summary>"play", "pause", "stop" or "volume" of a clip started with Play, at its position and volume then.</summary>
     public sealed record VoiceCall(string call, string clip, float position, float volume, float at);
     /// <summary>One of the synthesizer's calls with its arguments, space-separated.</summary>
@@ -90,10 +90,15 @@ public sealed class HeadlessAudio : IAudioDevice
         return new AudioClip(name, file, 2f, null);
     }
 
-    public void PlayOneShot(AudioClip clip, float volume)
+    public void PlayOneShot(AudioClip clip, float volume, float pitch = 1f)
     {
-        if (Recording) Sounds.Add(new Played(clip.name, volume, 0, Now));
+        if (Recording) Sounds.Add(new Played(clip.name, volume, 0, Now, pitch));
     }
+
+    /// <summary>Names of clips a test holds back, as if still being decoded.</summary>
+    public readonly HashSet<string> NotReady = new();
+
+    public bool IsReady(AudioClip clip) => !NotReady.Contains(clip.name);
 
     public IAudioVoice? Play(AudioClip clip, float startTime, float volume, bool loop)
     {

@@ -24,6 +24,10 @@ public sealed class HeadlessRenderer : IRenderer
     readonly Stack<Rect> clips = new();
 
     public Texture? LoadTexture(string file) => new(64, 64, file);
+
+    public void PrepareTexture(string file)
+    {
+    }
     public Font? LoadFont(string file) => new(file, file);
 
     public void Clear(Color color)

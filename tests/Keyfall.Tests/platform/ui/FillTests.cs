@@ -12,6 +12,10 @@ public class FillTests
         public readonly List<Rect> clips = new();
         public int shapes;
         public Texture? LoadTexture(string file) => null;
+
+        public void PrepareTexture(string file)
+        {
+        }
         public Font? LoadFont(string file) => null;
         public void Clear(Color color) { }
         public void DrawQuad(Texture? texture, Vector2 center, Vector2 size, float rotation, Color tint) => shapes++;

@@ -1,0 +1,45 @@
+using Keyfall.Platform.Headless;
+
+namespace Keyfall.Desktop;
+
+/// <summary>
+/// A method is compiled the first time it runs, so the first opening of each screen would pay for
+/// all of its code in one frame. Once the window shows its first frame, a copy of the game without
+/// a window plays a song round on a worker thread (home, a play, its results, home again), so that
+/// code is compiled before the player gets there. It has its own engine, data folder and no sound.
+/// </summary>
+public static class WarmUp
+{
+    const string SONG = "twinkle_twinkle";
+    /// <summary>Enough frames for the song's pass, its results and the way home.</summary>
+    const int MAX_FRAMES = 60 * 120;
+
+    /// <summary>Why the warm-up stopped early, if it did; the game goes on regardless.</summary>
+    public static Exception? Failure { get; private set; }
+
+    public static void Start() =>
+        new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" }.Start();
+
+    static void Run()
+    {
+        try
+        {
+            using var host = new HeadlessHost();
+            host.Audio.Recording = false;
+            KeyfallApp.Boot();
+            var round = new AutoplayRun(SONG, 1, rounds: 1);
+            round.Begin();
+            for (int frame = 0; frame < MAX_FRAMES && !round.Done; frame++)
+            {
+                host.Step();
+                round.AfterFrame();
+            }
+            host.Quit();
+        }
+        catch (Exception e)
+        {
+            // A copy that fails only leaves some code to be compiled later; the player's game is not touched.
+            Failure = e;
+        }
+    }
+}
