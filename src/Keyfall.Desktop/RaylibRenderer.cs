@@ -25,34 +25,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
 
-    /// <summary>Pictures decoded with their smaller sizes on a worker thread, waiting to be loaded.</summary>
-    readonly Dictionary<string, Task<Image>> prepared = new();
+    /// <summary>Pictures being made ready ahead of their first use.</summary>
+    readonly Dictionary<string, PreparedPicture> prepared = new();
+    ScheduledTask? preparing;
 
-    public unsafe void PrepareTexture(string file)
+    public void PrepareTexture(string file)
     {
         if (prepared.ContainsKey(file)) return;
-        prepared[file] = Task.Run(() =>
-        {
-            var image = Raylib.LoadImage(file);
-            if (image.Data != null) Raylib.ImageMipmaps(ref image);
-            return image;
-        });
+        prepared[file] = new PreparedPicture(file);
+        if (preparing is not { IsRunning: true }) preparing = Scheduler.Run(SendPrepared());
     }
 
-    public unsafe Texture? LoadTexture(string file)
+    /// <summary>Once a frame: a strip of each prepared picture goes to the GPU.</summary>
+    System.Collections.IEnumerator SendPrepared()
     {
-        Texture2D texture;
-        if (prepared.Remove(file, out var decoding))
+        bool pending = true;
+        while (pending)
         {
-            var image = decoding.Result;
-            texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
+            pending = false;
+            foreach (var picture in prepared.Values) pending |= !picture.Step();
+            yield return null;
         }
-        else
+    }
+
+    public Texture? LoadTexture(string file)
+    {
+        if (prepared.Remove(file, out var picture))
         {
-            texture = Raylib.LoadTexture(file);
-            if (texture.Id != 0) Raylib.GenTextureMipmaps(ref texture);
+            var ready = picture.Finish();
+            if (ready.Id == 0) return null;
+            Raylib.SetTextureFilter(ready, TextureFilter.Bilinear);
+            textures.Add(ready);
+            return new Texture(ready.Width, ready.Height, ready);
         }
+        var texture = Raylib.LoadTexture(file);
+        if (texture.Id != 0) Raylib.GenTextureMipmaps(ref texture);
         if (texture.Id == 0) return null;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         textures.Add(texture);
@@ -128,7 +135,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         atlas?.Dispose();
         atlas = null;
-        foreach (var decoding in prepared.Values) Raylib.UnloadImage(decoding.Result);
+        foreach (var picture in prepared.Values) Raylib.UnloadTexture(picture.Finish());
         prepared.Clear();
         foreach (var texture in textures) Raylib.UnloadTexture(texture);
         textures.Clear();
