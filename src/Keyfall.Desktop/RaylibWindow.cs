@@ -26,10 +26,19 @@ public sealed class RaylibWindow : IWindow, IDisposable
     {
         if (!DisplayProbe.Available()) return null;
         Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(Flags);
         Raylib.InitWindow(width, height, title);
         return Raylib.IsWindowReady() ? new RaylibWindow() : null;
     }
+
+    /// <summary>
+    /// Whether drawing has a GPU. Without one (no render device on Linux, as on a virtual display)
+    /// the software renderer pays for multisampling with every pixel of every frame, and frames run late.
+    /// </summary>
+    static bool HasGpu() => !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
+
+    /// <summary>Resizable, in step with the display, multisampled on a GPU.</summary>
+    public static ConfigFlags Flags => ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (HasGpu() ? ConfigFlags.Msaa4xHint : 0);
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
