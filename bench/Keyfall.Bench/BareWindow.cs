@@ -12,7 +12,7 @@ public static class BareWindow
     public static int Run(string screenshot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(Keyfall.Desktop.RaylibWindow.Flags);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(60);
         Raylib.InitAudioDevice();

@@ -62,8 +62,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
     {
         if (!DisplayProbe.Available()) return null;
         RaylibLog.Install(quiet);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint |
-            ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(Flags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(OPEN_WIDTH, OPEN_HEIGHT, title);
         return Raylib.IsWindowReady() ? new RaylibWindow() : null;
     }
@@ -77,6 +76,16 @@ public sealed class RaylibWindow : IWindow, IDisposable
     /// <summary>The size raylib draws in; its screen size mixes points and pixels on high-DPI screens.</summary>
     public int Width => Raylib.GetRenderWidth();
     public int Height => Raylib.GetRenderHeight();
+
+    /// <summary>
+    /// Whether drawing has a GPU. Without one (no render device on Linux, as on a virtual display)
+    /// the software renderer pays for multisampling with every pixel of every frame, and frames run late.
+    /// </summary>
+    static bool HasGpu() => !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
+
+    /// <summary>Resizable, in step with the display, sharp on high-DPI screens, multisampled on a GPU.</summary>
+    public static ConfigFlags Flags => ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | (HasGpu() ? ConfigFlags.Msaa4xHint : 0);
+
     public bool ShouldClose => Raylib.WindowShouldClose();
     public bool IsMinimized => Raylib.IsWindowMinimized();
     public double RealTime => Raylib.GetTime();
