@@ -58,8 +58,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             textures.Add(ready);
             return new Texture(ready.Width, ready.Height, ready);
         }
-        var texture = Raylib.LoadTexture(file);
-        if (texture.Id != 0) Raylib.GenTextureMipmaps(ref texture);
+        // The smaller sizes are made here rather than by the GPU driver: a software one spends about
+        // a tenth of a second setting itself up for its first mipmap, in the frame the home screen opens.
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image)) return null;
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (texture.Id == 0) return null;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         textures.Add(texture);
