@@ -47,8 +47,7 @@ public class GameManager : Singleton<GameManager>
             return;
         }
         LoadSong();
-        // The play screen's picture is the largest; decoded now, the first play opens without waiting for it.
-        Resources.PrepareTexture(ThemeManager.BackgroundImagePath);
+        Scheduler.Run(PrepareBackground());
         SongPlayer.Instance.Init();
         Ads.Instance.Init();
         Ads.Instance.recommendSong = RecommendSong;
@@ -56,6 +55,18 @@ public class GameManager : Singleton<GameManager>
         if (gameObject.GetComponentInChildren<AudioListener>(includeInactive: true) == null) AddComponent<AudioListener>();
         if (GetComponent<SongImporter>() == null) AddComponent<SongImporter>();
         Utils.RequestShowRate = false;
+    }
+
+    /// <summary>
+    /// The play screen's picture is the largest; decoded ahead, the first play opens without waiting
+    /// for it. It waits until the first frame has been drawn, which does not need it, so that start-up
+    /// neither shares the frame with the decoding nor holds the decoded picture by then.
+    /// </summary>
+    static System.Collections.IEnumerator PrepareBackground()
+    {
+        yield return null; // started: the next frame is the first
+        yield return null; // the first frame has been drawn
+        Resources.PrepareTexture(ThemeManager.BackgroundImagePath);
     }
 
     void Fail(string message)
