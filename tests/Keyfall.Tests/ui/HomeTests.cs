@@ -344,4 +344,20 @@ public class HomeTests
         game.Click(ButtonOf(Home, "My songs"));
         Assert.Equal(MySongScene.NAME, Screens.TopPopup?.screenName);
     }
+
+    /// <summary>The first frame does not wait for the play screen's picture, yet the picture is on its way before any play.</summary>
+    [Fact]
+    public void ThePlayBackgroundIsDecodedAheadOnceTheFirstFrameIsDrawn()
+    {
+        using var game = new GameFixture();
+        KeyfallApp.Boot();
+        game.host.Step();
+        Assert.NotEmpty(game.host.Renderer.TextsDrawn);
+        Assert.Empty(game.host.Renderer.Prepared);
+        game.host.Step();
+        string file = Assert.Single(game.host.Renderer.Prepared);
+        Assert.Contains(ThemeManager.BackgroundImagePath, file.Replace('\\', '/'));
+        game.host.Step(30);
+        Assert.Single(game.host.Renderer.Prepared);
+    }
 }

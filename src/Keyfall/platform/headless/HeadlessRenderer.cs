@@ -25,9 +25,11 @@ public sealed class HeadlessRenderer : IRenderer
 
     public Texture? LoadTexture(string file) => new(64, 64, file);
 
-    public void PrepareTexture(string file)
-    {
-    }
+    /// <summary>The pictures asked to be decoded ahead, in order.</summary>
+    public readonly List<string> Prepared = new();
+
+    public void PrepareTexture(string file) => Prepared.Add(file);
+
     public Font? LoadFont(string file) => new(file, file);
 
     public void Clear(Color color)
