@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Builds the game for players: self-contained (no .NET needed), one trimmed executable with its
-# native libraries and content/ beside it, in dist/<rid>/, and an archive of it in dist/.
+# Builds the game for players: self-contained (no .NET needed), one trimmed executable compiled
+# ahead to native code, with its native libraries and content/ beside it, in dist/<rid>/, and an
+# archive of it in dist/.
 #
 #   tools/package.sh linux-x64 [--install]   Linux; --install also installs it for this user
 #   tools/package.sh win-x64                 Windows, a windowed Keyfall.exe
@@ -13,7 +14,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 usage() {
-  sed -n '4,8s/^# \{0,1\}//p' "$0" >&2
+  sed -n '5,9s/^# \{0,1\}//p' "$0" >&2
   exit 2
 }
 
