@@ -24,25 +24,33 @@ internal sealed class MidiTrackFilter
 
     readonly byte[] bytes;
     readonly BinaryReader reader;
-    readonly MemoryStream output;
-    int notes;
+    // None when only the notes are wanted.
+    readonly MemoryStream? output;
     int fillers;
+    int tempo;
 
     // The state of the track being copied.
     int track;
     int end;
+    long ticks;
     long pendingTicks;
     int pendingTempo;
     MidiEvent? runningStatus;
-    readonly int[] sounding = new int[16 * 128];
+    // The notes sounding on each key of each channel, earliest first, as a chain through the notes.
+    readonly int[] firstSounding = new int[16 * 128];
+    readonly int[] lastSounding = new int[16 * 128];
+    readonly string?[] names = new string?[16 * 128];
     int soundingCount;
+
+    /// <summary>The notes read so far.</summary>
+    public readonly MidiNotes notes = new();
 
     /// <summary>Each track's name, none for a track without one.</summary>
     public readonly List<string?> trackNames = new();
     /// <summary>Each track's first program of each channel (index 0 for channel 1), -1 where none is set.</summary>
     public readonly List<int[]> programs = new();
 
-    public MidiTrackFilter(byte[] bytes, MemoryStream output)
+    public MidiTrackFilter(byte[] bytes, MemoryStream? output)
     {
         this.bytes = bytes;
         this.output = output;
@@ -54,20 +62,22 @@ internal sealed class MidiTrackFilter
     {
         this.track = track;
         this.end = end;
+        ticks = 0;
         pendingTicks = 0;
         pendingTempo = 0;
         runningStatus = null;
-        Array.Clear(sounding);
+        Array.Fill(firstSounding, -1);
         soundingCount = 0;
         trackNames.Add(null);
         programs.Add(Enumerable.Repeat(-1, 16).ToArray());
 
-        long chunkStart = output.Position;
-        output.Write("MTrk\0\0\0\0"u8);
+        long chunkStart = output?.Position ?? 0;
+        output?.Write("MTrk\0\0\0\0"u8);
         int position = start;
         while (position < end) position = CopyEvent(position);
         if (soundingCount > 0) throw Utils.Unreadable("a note is never ended");
         EndTrack();
+        if (output == null) return;
 
         uint length = (uint)(output.Position - chunkStart - 8);
         byte[] buffer = output.GetBuffer();
@@ -87,6 +97,7 @@ internal sealed class MidiTrackFilter
             int length = ReadVariableLength(ref at);
             if (length > end - at) throw EventPastTrackEnd();
             pendingTicks += delta;
+            ticks += delta;
             return at + length;
         }
         CheckFraming(at, status);
@@ -95,6 +106,7 @@ internal sealed class MidiTrackFilter
         if (next > end) throw EventPastTrackEnd();
         if (midiEvent.CommandCode < MidiCommandCode.Sysex) runningStatus = midiEvent;
         pendingTicks += midiEvent.DeltaTime;
+        ticks += midiEvent.DeltaTime;
         switch (midiEvent)
         {
             case NoteEvent note when note.CommandCode is MidiCommandCode.NoteOn or MidiCommandCode.NoteOff:
@@ -106,6 +118,7 @@ internal sealed class MidiTrackFilter
                 if (tempo.MicrosecondsPerQuarterNote == 0) throw Utils.Unreadable("a tempo event has a tempo of zero");
                 // Only the tempo in force at the next note counts, so one of a run of tempo changes is kept.
                 pendingTempo = tempo.MicrosecondsPerQuarterNote;
+                this.tempo = notes.lastTempo = tempo.MicrosecondsPerQuarterNote;
                 break;
             case PatchChangeEvent patch:
                 int[] channels = programs[track];
@@ -181,20 +194,38 @@ internal sealed class MidiTrackFilter
         return (midiEvent, (int)reader.BaseStream.Position);
     }
 
-    /// <summary>Pairs the note as the reader does, so that a file it would refuse is refused before it builds anything.</summary>
+    /// <summary>
+    /// Pairs the note as the reader does, each note-off with the earliest note sounding on its key and channel,
+    /// so that a file it would refuse is refused before it builds anything.
+    /// </summary>
     void CountNote(NoteEvent note)
     {
         int key = (note.Channel - 1) * 128 + note.NoteNumber;
         if (note.CommandCode == MidiCommandCode.NoteOn && note.Velocity > 0)
         {
-            if (++notes > Utils.MAX_MIDI_NOTES) throw Utils.Unreadable(string.Create(CultureInfo.InvariantCulture, $"it holds more than {Utils.MAX_MIDI_NOTES:N0} notes"));
+            if (notes.count >= Utils.MAX_MIDI_NOTES) throw Utils.Unreadable(string.Create(CultureInfo.InvariantCulture, $"it holds more than {Utils.MAX_MIDI_NOTES:N0} notes"));
             if (++soundingCount > MAX_NOTES_SOUNDING) throw Utils.Unreadable(string.Create(CultureInfo.InvariantCulture, $"it holds more than {MAX_NOTES_SOUNDING:N0} notes sounding at once"));
-            sounding[key]++;
+            int index = notes.count;
+            ref MidiNotes.Entry entry = ref notes.Add();
+            entry.ticks = ticks;
+            entry.tempo = tempo;
+            entry.track = track;
+            entry.channel = note.Channel;
+            entry.key = note.NoteNumber;
+            entry.velocity = note.Velocity;
+            entry.name = names[key] ??= Utils.NoteName((NoteOnEvent)note);
+            entry.nextSounding = -1;
+            if (firstSounding[key] < 0) firstSounding[key] = index;
+            else notes.entries[lastSounding[key]].nextSounding = index;
+            lastSounding[key] = index;
         }
         else
         {
-            if (sounding[key] == 0) throw Utils.Unreadable("a note ends that was never started");
-            sounding[key]--;
+            int first = firstSounding[key];
+            if (first < 0) throw Utils.Unreadable("a note ends that was never started");
+            ref MidiNotes.Entry entry = ref notes.entries[first];
+            entry.lengthTicks = (int)(ticks - entry.ticks);
+            firstSounding[key] = entry.nextSounding;
             soundingCount--;
         }
     }
@@ -225,16 +256,17 @@ internal sealed class MidiTrackFilter
         {
             if (++fillers > Utils.MAX_MIDI_NOTES) throw Utils.Unreadable("the song is too long");
             WriteVariableLength(MAX_DELTA);
-            output.WriteByte(TIMING_CLOCK);
+            output?.WriteByte(TIMING_CLOCK);
             pendingTicks -= MAX_DELTA;
         }
         WriteVariableLength((int)pendingTicks);
         pendingTicks = 0;
-        output.Write(statusAndData);
+        output?.Write(statusAndData);
     }
 
     void WriteVariableLength(int value)
     {
+        if (output == null) return;
         for (int shift = 21; shift > 0; shift -= 7)
             if (value >> shift != 0) output.WriteByte((byte)(0x80 | ((value >> shift) & 0x7F)));
         output.WriteByte((byte)(value & 0x7F));

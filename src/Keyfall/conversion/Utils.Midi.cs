@@ -43,27 +43,36 @@ public static partial class Utils
     public static void MidiToSongTileDataAuto(byte[] bytes, SongTileData songTileData, float minLength, int tilesFrom = ALL_TRACKS)
     {
         if (!(minLength > 0)) throw new ArgumentOutOfRangeException(nameof(minLength), minLength, "The minimum length must be greater than 0.");
-        MidiToSongTileDataAuto(ReadMidiFile(bytes), songTileData, minLength, tilesFrom);
+        MidiToSongTileDataAuto(ReadMidiNotes(bytes), songTileData, minLength, tilesFrom);
     }
 
-    /// <summary>The automatic conversion of a file read already; it only reads <paramref name="midi"/>, so several may run on one file at once.</summary>
-    internal static void MidiToSongTileDataAuto(MidiFile midi, SongTileData songTileData, float minLength, int tilesFrom)
+    /// <summary>The automatic conversion of notes read already; it only reads <paramref name="midi"/>, so several may run on one file at once.</summary>
+    internal static void MidiToSongTileDataAuto(MidiNotes midi, SongTileData songTileData, float minLength, int tilesFrom)
     {
-        if (tilesFrom != ALL_TRACKS && (tilesFrom < 0 || tilesFrom >= midi.Tracks))
-            throw new SongConversionException(string.Create(CultureInfo.InvariantCulture, $"{NO_NOTES_MESSAGE} in track {tilesFrom}: its tracks are 0 to {midi.Tracks - 1}"));
-        songTileData.deltaTicksPerQuarterNote = midi.DeltaTicksPerQuarterNote;
+        if (tilesFrom != ALL_TRACKS && (tilesFrom < 0 || tilesFrom >= midi.trackCount))
+            throw new SongConversionException(string.Create(CultureInfo.InvariantCulture, $"{NO_NOTES_MESSAGE} in track {tilesFrom}: its tracks are 0 to {midi.trackCount - 1}"));
+        songTileData.deltaTicksPerQuarterNote = midi.deltaTicksPerQuarterNote;
         UseDefaultTempoWhenUnset(songTileData);
-        List<Note> notes = songTileData.playTrack.notes;
-        List<Note> tileSource = notes;
-        for (int track = 0; track < midi.Tracks; track++)
+        var notes = new List<Note>(songTileData.playTrack.notes.Count + midi.count);
+        notes.AddRange(songTileData.playTrack.notes);
+        var tileSource = new List<Note>();
+        float startTempo = songTileData.tempo;
+        int division = midi.deltaTicksPerQuarterNote;
+        for (int i = 0; i < midi.count; i++)
         {
-            int first = notes.Count;
-            ReadTrackNotes(midi, track, songTileData, notes, pairedOnly: true);
-            if (track == tilesFrom) tileSource = notes.GetRange(first, notes.Count - first);
+            ref MidiNotes.Entry entry = ref midi.entries[i];
+            float tempo = entry.tempo == 0 ? startTempo : Tempo(entry.tempo);
+            float ticksPerMinute = tempo * division;
+            float time = entry.ticks * 60 / ticksPerMinute;
+            float length = entry.lengthTicks * 60L / ticksPerMinute;
+            var note = new Note(entry.name, entry.ticks, time, entry.key, length, entry.velocity);
+            notes.Add(note);
+            if (entry.track == tilesFrom) tileSource.Add(note);
         }
-        songTileData.playTrack.notes = notes.OrderBy(note => note.time).ToList();
+        if (midi.lastTempo != 0) songTileData.tempo = Tempo(midi.lastTempo);
+        songTileData.playTrack.notes = SortedByTime(notes);
         // A tempo change can time a later note of a track before an earlier one, so a chosen track is sorted too.
-        tileSource = tilesFrom == ALL_TRACKS ? songTileData.playTrack.notes : tileSource.OrderBy(note => note.time).ToList();
+        tileSource = tilesFrom == ALL_TRACKS ? songTileData.playTrack.notes : SortedByTime(tileSource);
 
         float tileTime = float.PositiveInfinity;
         foreach (Note note in tileSource)
@@ -76,6 +85,25 @@ public static partial class Utils
         }
         songTileData.timePerTile = tileTime;
         BuildTiles(songTileData, tileSource);
+    }
+
+    static float Tempo(int microsecondsPerQuarterNote) => (float)(60_000_000.0 / microsecondsPerQuarterNote);
+
+    /// <summary>The notes in ascending time, those of equal time in list order.</summary>
+    static List<Note> SortedByTime(List<Note> notes)
+    {
+        var keys = new float[notes.Count];
+        var order = new int[notes.Count];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] = notes[i].time;
+            order[i] = i;
+        }
+        // Equal times keep their order, as the sort is by time, then by place in the list.
+        Array.Sort(order, (a, b) => keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b));
+        var sorted = new List<Note>(notes.Count);
+        foreach (int i in order) sorted.Add(notes[i]);
+        return sorted;
     }
 
     static void UseDefaultTempoWhenUnset(SongTileData songTileData)
@@ -96,7 +124,7 @@ public static partial class Utils
             ticks += midiEvent.DeltaTime;
             if (midiEvent is TempoEvent tempoEvent)
             {
-                songTileData.tempo = (float)(60_000_000.0 / tempoEvent.MicrosecondsPerQuarterNote);
+                songTileData.tempo = Tempo(tempoEvent.MicrosecondsPerQuarterNote);
             }
             else if (midiEvent is NoteOnEvent noteOn)
             {
@@ -113,6 +141,6 @@ public static partial class Utils
     static readonly string[] PitchNames = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
 
     // Only channel 10 holds percussion; the reader also names channel 16 by drums, which this game does not.
-    static string NoteName(NoteOnEvent noteOn) =>
+    internal static string NoteName(NoteOnEvent noteOn) =>
         noteOn.Channel == 16 ? $"{PitchNames[noteOn.NoteNumber % 12]}{noteOn.NoteNumber / 12}" : noteOn.NoteName;
 }
