@@ -40,6 +40,8 @@ internal sealed class MidiTrackFilter
     readonly int[] firstSounding = new int[16 * 128];
     readonly int[] lastSounding = new int[16 * 128];
     readonly string?[] names = new string?[16 * 128];
+    // The running status a note event leaves, one for each note status byte.
+    readonly MidiEvent?[] noteStatuses = new MidiEvent?[32];
     int soundingCount;
 
     /// <summary>The notes read so far.</summary>
@@ -100,6 +102,7 @@ internal sealed class MidiTrackFilter
             ticks += delta;
             return at + length;
         }
+        if (TryCopyNote(at, status, delta, out int afterNote)) return afterNote;
         CheckFraming(at, status);
 
         var (midiEvent, next) = ParseWithReader(position);
@@ -110,8 +113,7 @@ internal sealed class MidiTrackFilter
         switch (midiEvent)
         {
             case NoteEvent note when note.CommandCode is MidiCommandCode.NoteOn or MidiCommandCode.NoteOff:
-                CountNote(note);
-                WriteEvent([(byte)((int)note.CommandCode | (note.Channel - 1)), (byte)note.NoteNumber, (byte)note.Velocity]);
+                CopyNote((byte)((int)note.CommandCode | (note.Channel - 1)), note.NoteNumber, note.Velocity);
                 break;
             case TempoEvent tempo:
                 // A tempo of zero would put every later note at the start of the song.
@@ -134,6 +136,37 @@ internal sealed class MidiTrackFilter
                 break;
         }
         return next;
+    }
+
+    /// <summary>
+    /// Copies a well-formed note event without the reader: most events of a file are notes, and what the reader
+    /// makes of one whose status and two data bytes are all there is plain. Anything else is left to the reader.
+    /// </summary>
+    bool TryCopyNote(int at, byte status, int delta, out int next)
+    {
+        next = at;
+        int dataAt = at + 1;
+        if (status < 0x80)
+        {
+            if (runningStatus == null) return false;
+            status = (byte)((int)runningStatus.CommandCode | (runningStatus.Channel - 1));
+            dataAt = at;
+        }
+        if ((status & 0xE0) != 0x80 || dataAt + 2 > end) return false;
+        byte key = bytes[dataAt], velocity = bytes[dataAt + 1];
+        if (key >= 0x80 || velocity >= 0x80) return false;
+        runningStatus = noteStatuses[status - 0x80] ??= new MidiEvent(0, (status & 0x0F) + 1, (MidiCommandCode)(status & 0xF0));
+        pendingTicks += delta;
+        ticks += delta;
+        CopyNote(status, key, velocity);
+        next = dataAt + 2;
+        return true;
+    }
+
+    void CopyNote(byte status, int key, int velocity)
+    {
+        CountNote(status, key, velocity);
+        WriteEvent([status, (byte)key, (byte)velocity]);
     }
 
     /// <summary>Refuses an event whose data would run past the track's end, before the reader allocates for it.</summary>
@@ -198,10 +231,11 @@ internal sealed class MidiTrackFilter
     /// Pairs the note as the reader does, each note-off with the earliest note sounding on its key and channel,
     /// so that a file it would refuse is refused before it builds anything.
     /// </summary>
-    void CountNote(NoteEvent note)
+    void CountNote(byte status, int noteNumber, int velocity)
     {
-        int key = (note.Channel - 1) * 128 + note.NoteNumber;
-        if (note.CommandCode == MidiCommandCode.NoteOn && note.Velocity > 0)
+        int channel = (status & 0x0F) + 1;
+        int key = (channel - 1) * 128 + noteNumber;
+        if ((status & 0xF0) == (int)MidiCommandCode.NoteOn && velocity > 0)
         {
             if (notes.count >= Utils.MAX_MIDI_NOTES) throw Utils.Unreadable(string.Create(CultureInfo.InvariantCulture, $"it holds more than {Utils.MAX_MIDI_NOTES:N0} notes"));
             if (++soundingCount > MAX_NOTES_SOUNDING) throw Utils.Unreadable(string.Create(CultureInfo.InvariantCulture, $"it holds more than {MAX_NOTES_SOUNDING:N0} notes sounding at once"));
@@ -210,10 +244,10 @@ internal sealed class MidiTrackFilter
             entry.ticks = ticks;
             entry.tempo = tempo;
             entry.track = track;
-            entry.channel = note.Channel;
-            entry.key = note.NoteNumber;
-            entry.velocity = note.Velocity;
-            entry.name = names[key] ??= Utils.NoteName((NoteOnEvent)note);
+            entry.channel = channel;
+            entry.key = noteNumber;
+            entry.velocity = velocity;
+            entry.name = names[key] ??= Utils.NoteName(new NoteOnEvent(0, channel, noteNumber, velocity, 0));
             entry.nextSounding = -1;
             if (firstSounding[key] < 0) firstSounding[key] = index;
             else notes.entries[lastSounding[key]].nextSounding = index;

@@ -89,21 +89,31 @@ public static partial class Utils
 
     static float Tempo(int microsecondsPerQuarterNote) => (float)(60_000_000.0 / microsecondsPerQuarterNote);
 
-    /// <summary>The notes in ascending time, those of equal time in list order.</summary>
-    static List<Note> SortedByTime(List<Note> notes)
+    /// <summary>The notes in ascending time, those of equal time in list order, as times compare (NaN first, -0 equal to 0).</summary>
+    internal static List<Note> SortedByTime(List<Note> notes)
     {
-        var keys = new float[notes.Count];
-        var order = new int[notes.Count];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            keys[i] = notes[i].time;
-            order[i] = i;
-        }
-        // Equal times keep their order, as the sort is by time, then by place in the list.
-        Array.Sort(order, (a, b) => keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b));
         var sorted = new List<Note>(notes.Count);
-        foreach (int i in order) sorted.Add(notes[i]);
+        bool inOrder = true;
+        for (int i = 1; i < notes.Count && inOrder; i++) inOrder = notes[i - 1].time.CompareTo(notes[i].time) <= 0;
+        if (inOrder)
+        {
+            sorted.AddRange(notes);
+            return sorted;
+        }
+        // Each key holds the time, in an order that compares as numbers, over the note's place in the list.
+        var keys = new ulong[notes.Count];
+        for (int i = 0; i < keys.Length; i++) keys[i] = (ulong)OrderedBits(notes[i].time) << 32 | (uint)i;
+        Array.Sort(keys);
+        foreach (ulong key in keys) sorted.Add(notes[(int)(uint)key]);
         return sorted;
+    }
+
+    static uint OrderedBits(float time)
+    {
+        if (float.IsNaN(time)) return 0;
+        if (time == 0) time = 0;
+        uint bits = BitConverter.SingleToUInt32Bits(time);
+        return (bits & 0x8000_0000) != 0 ? ~bits : bits | 0x8000_0000;
     }
 
     static void UseDefaultTempoWhenUnset(SongTileData songTileData)
