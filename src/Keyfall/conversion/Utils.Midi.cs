@@ -90,7 +90,7 @@ public static partial class Utils
     static float Tempo(int microsecondsPerQuarterNote) => (float)(60_000_000.0 / microsecondsPerQuarterNote);
 
     /// <summary>The notes in ascending time, those of equal time in list order, as times compare (NaN first, -0 equal to 0).</summary>
-    internal static List<Note> SortedByTime(List<Note> notes)
+    static List<Note> SortedByTime(List<Note> notes)
     {
         var sorted = new List<Note>(notes.Count);
         bool inOrder = true;
