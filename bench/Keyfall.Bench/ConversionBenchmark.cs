@@ -49,7 +49,7 @@ public static class ConversionBenchmark
             {
                 var song = new SongTileData();
                 Utils.MidiToSongTileDataAuto(bytes, song, MIN_NOTE_LENGTH);
-                Utils.SongTileDataToJson(song);
+                Utils.SongTileDataToUtf8Json(song);
                 notes = song.playTrack.notes.Count;
             });
             ratios.Add(convert / parse);

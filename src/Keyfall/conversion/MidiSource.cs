@@ -1,5 +1,3 @@
-using NAudio.Midi;
-
 namespace Keyfall;
 
 /// <summary>
@@ -12,22 +10,22 @@ public sealed class MidiSource
     // A channel without a program change plays the first program, the piano.
     const int DEFAULT_PROGRAM = 0;
 
-    readonly MidiFile midi;
+    readonly MidiNotes midi;
 
     /// <summary>The tracks that have notes, in file order.</summary>
     public readonly List<MidiTrack> tracks = new();
 
-    internal MidiSource(MidiFile midi, List<string?> trackNames, List<int[]> programs)
+    internal MidiSource(MidiNotes midi, List<string?> trackNames, List<int[]> programs)
     {
         this.midi = midi;
-        for (int track = 0; track < midi.Tracks; track++)
+        var notesOnChannel = new int[midi.trackCount, CHANNELS];
+        for (int i = 0; i < midi.count; i++) notesOnChannel[midi.entries[i].track, midi.entries[i].channel - 1]++;
+        for (int track = 0; track < midi.trackCount; track++)
         {
-            var notesOnChannel = new int[CHANNELS];
-            foreach (MidiEvent midiEvent in midi.Events[track])
-                if (midiEvent is NoteOnEvent { OffEvent: not null } noteOn) notesOnChannel[noteOn.Channel - 1]++;
-            int notes = notesOnChannel.Sum();
+            int[] ofTrack = Enumerable.Range(0, CHANNELS).Select(channel => notesOnChannel[track, channel]).ToArray();
+            int notes = ofTrack.Sum();
             if (notes == 0) continue;
-            int channel = Array.IndexOf(notesOnChannel, notesOnChannel.Max());
+            int channel = Array.IndexOf(ofTrack, ofTrack.Max());
             tracks.Add(new MidiTrack
             {
                 index = track,

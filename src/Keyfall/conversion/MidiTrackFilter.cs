@@ -24,25 +24,35 @@ internal sealed class MidiTrackFilter
 
     readonly byte[] bytes;
     readonly BinaryReader reader;
-    readonly MemoryStream output;
-    int notes;
+    // None when only the notes are wanted.
+    readonly MemoryStream? output;
     int fillers;
+    int tempo;
 
     // The state of the track being copied.
     int track;
     int end;
+    long ticks;
     long pendingTicks;
     int pendingTempo;
     MidiEvent? runningStatus;
-    readonly int[] sounding = new int[16 * 128];
+    // The notes sounding on each key of each channel, earliest first, as a chain through the notes.
+    readonly int[] firstSounding = new int[16 * 128];
+    readonly int[] lastSounding = new int[16 * 128];
+    readonly string?[] names = new string?[16 * 128];
+    // The running status a note event leaves, one for each note status byte.
+    readonly MidiEvent?[] noteStatuses = new MidiEvent?[32];
     int soundingCount;
+
+    /// <summary>The notes read so far.</summary>
+    public readonly MidiNotes notes = new();
 
     /// <summary>Each track's name, none for a track without one.</summary>
     public readonly List<string?> trackNames = new();
     /// <summary>Each track's first program of each channel (index 0 for channel 1), -1 where none is set.</summary>
     public readonly List<int[]> programs = new();
 
-    public MidiTrackFilter(byte[] bytes, MemoryStream output)
+    public MidiTrackFilter(byte[] bytes, MemoryStream? output)
     {
         this.bytes = bytes;
         this.output = output;
@@ -54,20 +64,22 @@ internal sealed class MidiTrackFilter
     {
         this.track = track;
         this.end = end;
+        ticks = 0;
         pendingTicks = 0;
         pendingTempo = 0;
         runningStatus = null;
-        Array.Clear(sounding);
+        Array.Fill(firstSounding, -1);
         soundingCount = 0;
         trackNames.Add(null);
         programs.Add(Enumerable.Repeat(-1, 16).ToArray());
 
-        long chunkStart = output.Position;
-        output.Write("MTrk\0\0\0\0"u8);
+        long chunkStart = output?.Position ?? 0;
+        output?.Write("MTrk\0\0\0\0"u8);
         int position = start;
         while (position < end) position = CopyEvent(position);
         if (soundingCount > 0) throw Utils.Unreadable("a note is never ended");
         EndTrack();
+        if (output == null) return;
 
         uint length = (uint)(output.Position - chunkStart - 8);
         byte[] buffer = output.GetBuffer();
@@ -87,25 +99,28 @@ internal sealed class MidiTrackFilter
             int length = ReadVariableLength(ref at);
             if (length > end - at) throw EventPastTrackEnd();
             pendingTicks += delta;
+            ticks += delta;
             return at + length;
         }
+        if (TryCopyNote(at, status, delta, out int afterNote)) return afterNote;
         CheckFraming(at, status);
 
         var (midiEvent, next) = ParseWithReader(position);
         if (next > end) throw EventPastTrackEnd();
         if (midiEvent.CommandCode < MidiCommandCode.Sysex) runningStatus = midiEvent;
         pendingTicks += midiEvent.DeltaTime;
+        ticks += midiEvent.DeltaTime;
         switch (midiEvent)
         {
             case NoteEvent note when note.CommandCode is MidiCommandCode.NoteOn or MidiCommandCode.NoteOff:
-                CountNote(note);
-                WriteEvent([(byte)((int)note.CommandCode | (note.Channel - 1)), (byte)note.NoteNumber, (byte)note.Velocity]);
+                CopyNote((byte)((int)note.CommandCode | (note.Channel - 1)), note.NoteNumber, note.Velocity);
                 break;
             case TempoEvent tempo:
                 // A tempo of zero would put every later note at the start of the song.
                 if (tempo.MicrosecondsPerQuarterNote == 0) throw Utils.Unreadable("a tempo event has a tempo of zero");
                 // Only the tempo in force at the next note counts, so one of a run of tempo changes is kept.
                 pendingTempo = tempo.MicrosecondsPerQuarterNote;
+                this.tempo = notes.lastTempo = tempo.MicrosecondsPerQuarterNote;
                 break;
             case PatchChangeEvent patch:
                 int[] channels = programs[track];
@@ -121,6 +136,37 @@ internal sealed class MidiTrackFilter
                 break;
         }
         return next;
+    }
+
+    /// <summary>
+    /// Copies a well-formed note event without the reader: most events of a file are notes, and what the reader
+    /// makes of one whose status and two data bytes are all there is plain. Anything else is left to the reader.
+    /// </summary>
+    bool TryCopyNote(int at, byte status, int delta, out int next)
+    {
+        next = at;
+        int dataAt = at + 1;
+        if (status < 0x80)
+        {
+            if (runningStatus == null) return false;
+            status = (byte)((int)runningStatus.CommandCode | (runningStatus.Channel - 1));
+            dataAt = at;
+        }
+        if ((status & 0xE0) != 0x80 || dataAt + 2 > end) return false;
+        byte key = bytes[dataAt], velocity = bytes[dataAt + 1];
+        if (key >= 0x80 || velocity >= 0x80) return false;
+        runningStatus = noteStatuses[status - 0x80] ??= new MidiEvent(0, (status & 0x0F) + 1, (MidiCommandCode)(status & 0xF0));
+        pendingTicks += delta;
+        ticks += delta;
+        CopyNote(status, key, velocity);
+        next = dataAt + 2;
+        return true;
+    }
+
+    void CopyNote(byte status, int key, int velocity)
+    {
+        CountNote(status, key, velocity);
+        WriteEvent([status, (byte)key, (byte)velocity]);
     }
 
     /// <summary>Refuses an event whose data would run past the track's end, before the reader allocates for it.</summary>
@@ -181,20 +227,39 @@ internal sealed class MidiTrackFilter
         return (midiEvent, (int)reader.BaseStream.Position);
     }
 
-    /// <summary>Pairs the note as the reader does, so that a file it would refuse is refused before it builds anything.</summary>
-    void CountNote(NoteEvent note)
+    /// <summary>
+    /// Pairs the note as the reader does, each note-off with the earliest note sounding on its key and channel,
+    /// so that a file it would refuse is refused before it builds anything.
+    /// </summary>
+    void CountNote(byte status, int noteNumber, int velocity)
     {
-        int key = (note.Channel - 1) * 128 + note.NoteNumber;
-        if (note.CommandCode == MidiCommandCode.NoteOn && note.Velocity > 0)
+        int channel = (status & 0x0F) + 1;
+        int key = (channel - 1) * 128 + noteNumber;
+        if ((status & 0xF0) == (int)MidiCommandCode.NoteOn && velocity > 0)
         {
-            if (++notes > Utils.MAX_MIDI_NOTES) throw Utils.Unreadable(string.Create(CultureInfo.InvariantCulture, $"it holds more than {Utils.MAX_MIDI_NOTES:N0} notes"));
+            if (notes.count >= Utils.MAX_MIDI_NOTES) throw Utils.Unreadable(string.Create(CultureInfo.InvariantCulture, $"it holds more than {Utils.MAX_MIDI_NOTES:N0} notes"));
             if (++soundingCount > MAX_NOTES_SOUNDING) throw Utils.Unreadable(string.Create(CultureInfo.InvariantCulture, $"it holds more than {MAX_NOTES_SOUNDING:N0} notes sounding at once"));
-            sounding[key]++;
+            int index = notes.count;
+            ref MidiNotes.Entry entry = ref notes.Add();
+            entry.ticks = ticks;
+            entry.tempo = tempo;
+            entry.track = track;
+            entry.channel = channel;
+            entry.key = noteNumber;
+            entry.velocity = velocity;
+            entry.name = names[key] ??= Utils.NoteName(new NoteOnEvent(0, channel, noteNumber, velocity, 0));
+            entry.nextSounding = -1;
+            if (firstSounding[key] < 0) firstSounding[key] = index;
+            else notes.entries[lastSounding[key]].nextSounding = index;
+            lastSounding[key] = index;
         }
         else
         {
-            if (sounding[key] == 0) throw Utils.Unreadable("a note ends that was never started");
-            sounding[key]--;
+            int first = firstSounding[key];
+            if (first < 0) throw Utils.Unreadable("a note ends that was never started");
+            ref MidiNotes.Entry entry = ref notes.entries[first];
+            entry.lengthTicks = (int)(ticks - entry.ticks);
+            firstSounding[key] = entry.nextSounding;
             soundingCount--;
         }
     }
@@ -225,16 +290,17 @@ internal sealed class MidiTrackFilter
         {
             if (++fillers > Utils.MAX_MIDI_NOTES) throw Utils.Unreadable("the song is too long");
             WriteVariableLength(MAX_DELTA);
-            output.WriteByte(TIMING_CLOCK);
+            output?.WriteByte(TIMING_CLOCK);
             pendingTicks -= MAX_DELTA;
         }
         WriteVariableLength((int)pendingTicks);
         pendingTicks = 0;
-        output.Write(statusAndData);
+        output?.Write(statusAndData);
     }
 
     void WriteVariableLength(int value)
     {
+        if (output == null) return;
         for (int shift = 21; shift > 0; shift -= 7)
             if (value >> shift != 0) output.WriteByte((byte)(0x80 | ((value >> shift) & 0x7F)));
         output.WriteByte((byte)(value & 0x7F));

@@ -101,7 +101,7 @@ public static class SongCommands
             data = new SongTileData(name, author, storeID, 0, 1);
             Utils.MidiToSongTileDataAuto(bytes, data, arguments.PositiveNumber("--min-length", choice.MinLength()), choice.TilesFrom);
         }
-        FileStore.WriteAllText(output, Utils.SongTileDataToJson(data));
+        FileStore.WriteAllBytes(output, Utils.SongTileDataToUtf8Json(data));
         stdout.WriteLine(Summary(output, data));
         return EXIT_OK;
     }
@@ -119,7 +119,7 @@ public static class SongCommands
             throw new SongConversionException($"{file} is not a tile-data file: {e.Message}");
         }
         change(data);
-        FileStore.WriteAllText(file, Utils.SongTileDataToJson(data));
+        FileStore.WriteAllBytes(file, Utils.SongTileDataToUtf8Json(data));
         stdout.WriteLine(Summary(file, data));
         return EXIT_OK;
     }

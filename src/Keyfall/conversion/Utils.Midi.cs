@@ -43,27 +43,36 @@ public static partial class Utils
     public static void MidiToSongTileDataAuto(byte[] bytes, SongTileData songTileData, float minLength, int tilesFrom = ALL_TRACKS)
     {
         if (!(minLength > 0)) throw new ArgumentOutOfRangeException(nameof(minLength), minLength, "The minimum length must be greater than 0.");
-        MidiToSongTileDataAuto(ReadMidiFile(bytes), songTileData, minLength, tilesFrom);
+        MidiToSongTileDataAuto(ReadMidiNotes(bytes), songTileData, minLength, tilesFrom);
     }
 
-    /// <summary>The automatic conversion of a file read already; it only reads <paramref name="midi"/>, so several may run on one file at once.</summary>
-    internal static void MidiToSongTileDataAuto(MidiFile midi, SongTileData songTileData, float minLength, int tilesFrom)
+    /// <summary>The automatic conversion of notes read already; it only reads <paramref name="midi"/>, so several may run on one file at once.</summary>
+    internal static void MidiToSongTileDataAuto(MidiNotes midi, SongTileData songTileData, float minLength, int tilesFrom)
     {
-        if (tilesFrom != ALL_TRACKS && (tilesFrom < 0 || tilesFrom >= midi.Tracks))
-            throw new SongConversionException(string.Create(CultureInfo.InvariantCulture, $"{NO_NOTES_MESSAGE} in track {tilesFrom}: its tracks are 0 to {midi.Tracks - 1}"));
-        songTileData.deltaTicksPerQuarterNote = midi.DeltaTicksPerQuarterNote;
+        if (tilesFrom != ALL_TRACKS && (tilesFrom < 0 || tilesFrom >= midi.trackCount))
+            throw new SongConversionException(string.Create(CultureInfo.InvariantCulture, $"{NO_NOTES_MESSAGE} in track {tilesFrom}: its tracks are 0 to {midi.trackCount - 1}"));
+        songTileData.deltaTicksPerQuarterNote = midi.deltaTicksPerQuarterNote;
         UseDefaultTempoWhenUnset(songTileData);
-        List<Note> notes = songTileData.playTrack.notes;
-        List<Note> tileSource = notes;
-        for (int track = 0; track < midi.Tracks; track++)
+        var notes = new List<Note>(songTileData.playTrack.notes.Count + midi.count);
+        notes.AddRange(songTileData.playTrack.notes);
+        var tileSource = new List<Note>();
+        float startTempo = songTileData.tempo;
+        int division = midi.deltaTicksPerQuarterNote;
+        for (int i = 0; i < midi.count; i++)
         {
-            int first = notes.Count;
-            ReadTrackNotes(midi, track, songTileData, notes, pairedOnly: true);
-            if (track == tilesFrom) tileSource = notes.GetRange(first, notes.Count - first);
+            ref MidiNotes.Entry entry = ref midi.entries[i];
+            float tempo = entry.tempo == 0 ? startTempo : Tempo(entry.tempo);
+            float ticksPerMinute = tempo * division;
+            float time = entry.ticks * 60 / ticksPerMinute;
+            float length = entry.lengthTicks * 60L / ticksPerMinute;
+            var note = new Note(entry.name, entry.ticks, time, entry.key, length, entry.velocity);
+            notes.Add(note);
+            if (entry.track == tilesFrom) tileSource.Add(note);
         }
-        songTileData.playTrack.notes = notes.OrderBy(note => note.time).ToList();
+        if (midi.lastTempo != 0) songTileData.tempo = Tempo(midi.lastTempo);
+        songTileData.playTrack.notes = SortedByTime(notes);
         // A tempo change can time a later note of a track before an earlier one, so a chosen track is sorted too.
-        tileSource = tilesFrom == ALL_TRACKS ? songTileData.playTrack.notes : tileSource.OrderBy(note => note.time).ToList();
+        tileSource = tilesFrom == ALL_TRACKS ? songTileData.playTrack.notes : SortedByTime(tileSource);
 
         float tileTime = float.PositiveInfinity;
         foreach (Note note in tileSource)
@@ -76,6 +85,35 @@ public static partial class Utils
         }
         songTileData.timePerTile = tileTime;
         BuildTiles(songTileData, tileSource);
+    }
+
+    static float Tempo(int microsecondsPerQuarterNote) => (float)(60_000_000.0 / microsecondsPerQuarterNote);
+
+    /// <summary>The notes in ascending time, those of equal time in list order, as times compare (NaN first, -0 equal to 0).</summary>
+    static List<Note> SortedByTime(List<Note> notes)
+    {
+        var sorted = new List<Note>(notes.Count);
+        bool inOrder = true;
+        for (int i = 1; i < notes.Count && inOrder; i++) inOrder = notes[i - 1].time.CompareTo(notes[i].time) <= 0;
+        if (inOrder)
+        {
+            sorted.AddRange(notes);
+            return sorted;
+        }
+        // Each key holds the time, in an order that compares as numbers, over the note's place in the list.
+        var keys = new ulong[notes.Count];
+        for (int i = 0; i < keys.Length; i++) keys[i] = (ulong)OrderedBits(notes[i].time) << 32 | (uint)i;
+        Array.Sort(keys);
+        foreach (ulong key in keys) sorted.Add(notes[(int)(uint)key]);
+        return sorted;
+    }
+
+    static uint OrderedBits(float time)
+    {
+        if (float.IsNaN(time)) return 0;
+        if (time == 0) time = 0;
+        uint bits = BitConverter.SingleToUInt32Bits(time);
+        return (bits & 0x8000_0000) != 0 ? ~bits : bits | 0x8000_0000;
     }
 
     static void UseDefaultTempoWhenUnset(SongTileData songTileData)
@@ -96,7 +134,7 @@ public static partial class Utils
             ticks += midiEvent.DeltaTime;
             if (midiEvent is TempoEvent tempoEvent)
             {
-                songTileData.tempo = (float)(60_000_000.0 / tempoEvent.MicrosecondsPerQuarterNote);
+                songTileData.tempo = Tempo(tempoEvent.MicrosecondsPerQuarterNote);
             }
             else if (midiEvent is NoteOnEvent noteOn)
             {
@@ -113,6 +151,6 @@ public static partial class Utils
     static readonly string[] PitchNames = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
 
     // Only channel 10 holds percussion; the reader also names channel 16 by drums, which this game does not.
-    static string NoteName(NoteOnEvent noteOn) =>
+    internal static string NoteName(NoteOnEvent noteOn) =>
         noteOn.Channel == 16 ? $"{PitchNames[noteOn.NoteNumber % 12]}{noteOn.NoteNumber / 12}" : noteOn.NoteName;
 }

@@ -18,21 +18,35 @@ public static partial class Utils
     /// and, in them, only the events a conversion reads; chunks of unknown types, which readers must skip, are
     /// left out. Every length is checked against the bytes that are there before anything is allocated for it.
     /// </summary>
-    static MidiFile ReadMidiFile(byte[] bytes) => ReadMidiFile(bytes, out _);
+    static MidiFile ReadMidiFile(byte[] bytes)
+    {
+        try
+        {
+            var output = new MemoryStream();
+            KeepMidiChunks(bytes, output);
+            return new MidiFile(new MemoryStream(output.ToArray(), writable: false), strictChecking: true);
+        }
+        catch (Exception e) when (e is not (SongConversionException or OutOfMemoryException))
+        {
+            throw Unreadable(DescribeReaderError(e), e);
+        }
+    }
 
     /// <summary>A MIDI file read once, with its tracks described, for conversions with any choice of tiles. Throws <see cref="SongConversionException"/> when it cannot be read.</summary>
     public static MidiSource ReadMidiSource(byte[] bytes)
     {
-        MidiFile midi = ReadMidiFile(bytes, out MidiTrackFilter filter);
-        return new MidiSource(midi, filter.trackNames, filter.programs);
+        MidiTrackFilter filter = ReadMidiEvents(bytes);
+        return new MidiSource(filter.notes, filter.trackNames, filter.programs);
     }
 
-    static MidiFile ReadMidiFile(byte[] bytes, out MidiTrackFilter filter)
+    /// <summary>The notes that end, read with the same checks as <see cref="ReadMidiFile(byte[])"/> but without the reader building the file.</summary>
+    static MidiNotes ReadMidiNotes(byte[] bytes) => ReadMidiEvents(bytes).notes;
+
+    static MidiTrackFilter ReadMidiEvents(byte[] bytes)
     {
         try
         {
-            byte[] kept = KeepMidiChunks(bytes, out filter);
-            return new MidiFile(new MemoryStream(kept, writable: false), strictChecking: true);
+            return KeepMidiChunks(bytes, output: null);
         }
         catch (Exception e) when (e is not (SongConversionException or OutOfMemoryException))
         {
@@ -60,14 +74,18 @@ public static partial class Utils
         if (length > MAX_MIDI_FILE_BYTES) throw Unreadable($"it is larger than {MAX_MIDI_FILE_BYTES / (1024 * 1024)} MB");
     }
 
-    /// <summary>The header chunk and the track chunks it announces, without any other chunk, their events filtered.</summary>
-    static byte[] KeepMidiChunks(byte[] bytes, out MidiTrackFilter filter)
+    /// <summary>
+    /// Reads the header chunk and the track chunks it announces, skipping any other chunk; when there is an
+    /// <paramref name="output"/>, writes them there with their events filtered.
+    /// </summary>
+    static MidiTrackFilter KeepMidiChunks(byte[] bytes, MemoryStream? output)
     {
         int trackCount = CheckMidiHeader(bytes);
         CheckMidiSize(bytes.Length);
-        var output = new MemoryStream();
-        output.Write(bytes, 0, MIDI_HEADER_CHUNK_SIZE);
-        filter = new MidiTrackFilter(bytes, output);
+        output?.Write(bytes, 0, MIDI_HEADER_CHUNK_SIZE);
+        var filter = new MidiTrackFilter(bytes, output);
+        filter.notes.deltaTicksPerQuarterNote = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(12));
+        filter.notes.trackCount = trackCount;
         int position = MIDI_HEADER_CHUNK_SIZE;
         int tracksFound = 0;
         while (tracksFound < trackCount)
@@ -86,7 +104,7 @@ public static partial class Utils
             }
             position = end;
         }
-        return output.ToArray();
+        return filter;
     }
 
     // A chunk type is four printable ASCII characters.

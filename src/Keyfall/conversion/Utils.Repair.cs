@@ -89,18 +89,17 @@ public static partial class Utils
     /// <summary>The notes grouped by exactly equal start time, groups in ascending time, notes in source order.</summary>
     static List<List<Note>> GroupByTime(List<Note> source)
     {
-        var groupOfTime = new Dictionary<float, List<Note>>();
         var groups = new List<List<Note>>();
-        foreach (Note note in source)
+        List<Note>? group = null;
+        foreach (Note note in SortedByTime(source))
         {
-            if (!groupOfTime.TryGetValue(note.time, out List<Note>? group))
+            if (group == null || !group[0].time.Equals(note.time))
             {
                 group = new List<Note>();
-                groupOfTime.Add(note.time, group);
                 groups.Add(group);
             }
             group.Add(note);
         }
-        return groups.OrderBy(group => group[0].time).ToList();
+        return groups;
     }
 }

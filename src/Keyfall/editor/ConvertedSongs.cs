@@ -81,7 +81,7 @@ public static class ConvertedSongs
         if (SongCheck.WhyUnplayable(song) != null) return (song, true, problem);
         try
         {
-            FileStore.WriteAllText(cachePath, Utils.SongTileDataToJson(song));
+            FileStore.WriteAllBytes(cachePath, Utils.SongTileDataToUtf8Json(song));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

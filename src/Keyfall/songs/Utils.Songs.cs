@@ -11,6 +11,10 @@ public static partial class Utils
     public static string SongTileDataToJson(SongTileData songTileData) =>
         JsonSerializer.Serialize(songTileData, SongJsonContext.Default.SongTileData);
 
+    /// <summary>The tile-data file of a song as it is written: the bytes of <see cref="SongTileDataToJson"/> in UTF-8, made without the text between.</summary>
+    public static byte[] SongTileDataToUtf8Json(SongTileData songTileData) =>
+        JsonSerializer.SerializeToUtf8Bytes(songTileData, SongJsonContext.Default.SongTileData);
+
     /// <summary>Reads tile-data file text. Throws <see cref="JsonException"/> when the text holds no tile data.</summary>
     public static SongTileData SongTileDataFromJson(string text) =>
         JsonSerializer.Deserialize(text, SongJsonContext.Default.SongTileData)
@@ -26,7 +30,7 @@ public static partial class Utils
         if (path == null) return false;
         try
         {
-            FileStore.WriteAllText(path, SongTileDataToJson(songTileData));
+            FileStore.WriteAllBytes(path, SongTileDataToUtf8Json(songTileData));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

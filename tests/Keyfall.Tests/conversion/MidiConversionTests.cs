@@ -1,3 +1,4 @@
+using NAudio.Midi;
 using static Keyfall.Tests.conversion.MidiBytes;
 
 namespace Keyfall.Tests.conversion;
@@ -457,5 +458,30 @@ public class MidiConversionTests
     public void RealFilesWithoutAPlayableSongFail(string file, string message)
     {
         Assert.Equal(message, Assert.Throws<SongConversionException>(() => Auto(MidiBytes.Fixture(file))).Message);
+    }
+    public static TheoryData<string, byte[]> NoteEventsReadWithoutTheReader() => new()
+    {
+        // Two notes on one key at once: each note-off ends the earlier note still sounding.
+        { "one key held twice", Track(NoteOn(0, 1, 60, 100), NoteOn(100, 1, 60, 90), NoteOff(50, 1, 60), NoteOff(200, 1, 60)) },
+        // Running status through note-ons, note-ons of velocity 0 and note-offs, and after a dropped controller.
+        { "running status", Track([0x00, 0x90, 0x3C, 0x64, 0x60, 0x3C, 0x00, 0x00, 0x3E, 0x50, 0x10, 0x80, 0x3E, 0x40, 0x00, 0xB0, 0x07, 0x64, 0x00, 0x0A, 0x40, 0x00, 0x90, 0x40, 0x30, 0x30, 0x40, 0x00]) },
+        // A note-off velocity above 127, which the reader takes as 127, then running status from it.
+        { "note-off velocity above 127", Track([0x00, 0x90, 0x3C, 0x64, 0x00, 0x90, 0x3E, 0x64, 0x60, 0x80, 0x3C, 0xC8, 0x10, 0x3E, 0x00]) },
+        { "drum channel", Track(Note(0, 36, 120, channel: 10), Note(0, 36, 120, channel: 2), Note(0, 36, 120, channel: 10)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoteEventsReadWithoutTheReader))]
+    public void TheAutomaticConversionPairsAndNamesNotesAsTheReaderDoes(string file, byte[] track)
+    {
+        _ = file;
+        byte[] bytes = File(1, 480, track);
+        // The reader's own pairing of the same bytes; at 120 quarter notes a minute, 960 ticks a second.
+        var expected = new MidiFile(new MemoryStream(bytes), strictChecking: true).Events[0]
+            .OfType<NoteOnEvent>().Where(on => on.OffEvent != null)
+            .Select(on => (on.NoteName, on.AbsoluteTime, on.NoteNumber, (float)on.Velocity, (long)on.NoteLength))
+            .OrderBy(note => note.AbsoluteTime);
+        Assert.Equal(expected, Auto(bytes, 0.01f).playTrack.notes.Select(note =>
+            (note.name!, note.absoluteTime, note.key, note.velocity, (long)MathF.Round(note.length * 960))));
     }
 }
