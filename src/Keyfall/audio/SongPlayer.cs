@@ -14,6 +14,7 @@ public partial class SongPlayer : Singleton<SongPlayer>
     public const string SOUNDFONT_PATH = "soundfonts/";
     public const int FIRST_PIANO_KEY = 21, LAST_PIANO_KEY = 108;
     /// <summary>Where most songs' notes lie, so where the piano clips are made ready first.</summary>
+    const int MAX_VELOCITY = 127;
     const int MIDDLE_KEY = 64;
     /// <summary>Keys between the clips loaded at first: a note is never more than two keys from one.</summary>
     const int FIRST_CLIPS_STEP = 4;
@@ -185,12 +186,17 @@ public partial class SongPlayer : Singleton<SongPlayer>
         PlayNoteAt(note, UserSettings.Instance.MusicGain);
     }
 
-    /// <summary>A piano note plays at this gain; the synthesizer's notes play at its stream's level, which is the music level.</summary>
+    /// <summary>
+    /// A piano note plays at this gain. The synthesizer plays one mix at the music level, so a note
+    /// meant for a lower gain is struck softer: its amplitude goes with the square of the velocity.
+    /// </summary>
     void PlayNoteAt(Note note, float gain)
     {
         if (instrument != 0)
         {
-            NoteOn(note);
+            float music = UserSettings.Instance.MusicGain;
+            int velocity = gain >= music ? MAX_VELOCITY : (int)MathF.Round(MAX_VELOCITY * MathF.Sqrt(gain / music));
+            if (velocity > 0) NoteOn(note, velocity);
             return;
         }
         AudioClip? clip = audioClips != null && note.key >= FIRST_PIANO_KEY && note.key <= LAST_PIANO_KEY ? ClipOf(note.key) : null;
@@ -217,11 +223,11 @@ public partial class SongPlayer : Singleton<SongPlayer>
         return keyNote;
     }
 
-    /// <summary>Starts a note on the synthesizer at full velocity; it is released when its length has passed.</summary>
-    public void NoteOn(Note note)
+    /// <summary>Starts a note on the synthesizer, at full velocity unless told; it is released when its length has passed.</summary>
+    public void NoteOn(Note note, int velocity = MAX_VELOCITY)
     {
         int c = GetChanel();
-        FluidSynth.noteOn(c, note.key, 127);
+        FluidSynth.noteOn(c, note.key, velocity);
         var sounding = new FluidNote(c, note.key, Time.unscaledTime, note.length * noteLengthScale);
         if (freeNodes.TryPop(out var node))
         {

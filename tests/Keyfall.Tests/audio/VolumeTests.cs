@@ -54,6 +54,27 @@ public class VolumeTests
         Assert.Equal(musicGain, host.Audio.StreamVolume, 5);
     }
 
+    /// <summary>Music and effects levels, and the velocity a button sound on the synthesizer is struck at (0: none).</summary>
+    [Theory]
+    [InlineData(100, 100, 127)]
+    [InlineData(100, 50, 64)]
+    [InlineData(40, 100, 127)]
+    [InlineData(100, 0, 0)]
+    public void AButtonSoundOnTheSynthesizerIsStruckSofterAsEffectsLieBelowMusic(int music, int effects, int velocity)
+    {
+        using var host = new HeadlessHost();
+        (UserSettings.Instance.MusicVolume, UserSettings.Instance.EffectsVolume) = (music, effects);
+        SongPlayer player = StartPlayer("harp");
+        host.Audio.SynthCalls.Clear();
+
+        player.ButtonClick();
+        player.PlayNote(new Note("n", 0, 0, 60, 1, 127));
+
+        var struck = host.Audio.SynthCalls.Where(c => c.call == "noteOn").Select(c => c.args.Split(' ')[2]).ToList();
+        // The button's note comes first when it sounds at all; the song's note keeps full velocity.
+        Assert.Equal(velocity > 0 ? [$"{velocity}", "127"] : ["127"], struck);
+    }
+
     /// <summary>The same chord or note, pulled from the synthesizer's stream raw and through the device's mix.</summary>
     static (float[] raw, float[] mixed) RenderBoth(string instrumentId, int[] keys, float seconds)
     {
