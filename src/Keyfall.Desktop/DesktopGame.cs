@@ -81,6 +81,7 @@ public static class DesktopGame
             if (frame == 1) WarmUp.Start();
             if (last || autoplay is { Done: true }) break;
         }
+        WarmUp.Stop();
         if (WarmUp.Failure is { } failure) Log.Warning($"The warm-up stopped early: {failure}");
         if (loop.Broken) DesktopMessage.Show("Keyfall cannot go on", $"The details are in {Path.Combine(Application.persistentDataPath, Log.FILE_NAME)}.", options.Frames);
         WindowMemory.Remember(window.Windowed, window.IsFullscreen);

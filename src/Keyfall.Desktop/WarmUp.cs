@@ -17,8 +17,21 @@ public static class WarmUp
     /// <summary>Why the warm-up stopped early, if it did; the game goes on regardless.</summary>
     public static Exception? Failure { get; private set; }
 
-    public static void Start() =>
-        new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" }.Start();
+    static Thread? thread;
+    static volatile bool stopping;
+
+    public static void Start()
+    {
+        thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" };
+        thread.Start();
+    }
+
+    /// <summary>Ends a warm-up still running, so that its copy deletes its own data folder before the game quits.</summary>
+    public static void Stop()
+    {
+        stopping = true;
+        thread?.Join(TimeSpan.FromSeconds(2));
+    }
 
     static void Run()
     {
@@ -29,7 +42,7 @@ public static class WarmUp
             KeyfallApp.Boot();
             var round = new AutoplayRun(SONG, 1, rounds: 1);
             round.Begin();
-            for (int frame = 0; frame < MAX_FRAMES && !round.Done; frame++)
+            for (int frame = 0; frame < MAX_FRAMES && !round.Done && !stopping; frame++)
             {
                 host.Step();
                 round.AfterFrame();
