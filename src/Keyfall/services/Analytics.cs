@@ -8,6 +8,8 @@ namespace Keyfall;
 /// </summary>
 public class Analytics : Singleton<Analytics>
 {
+    static readonly TimeSpan QUIT_WAIT = TimeSpan.FromSeconds(1);
+
     volatile bool initialized;
     Task<(AnalyticsStore.DependencyStatus status, string detail)>? check;
     bool checkReported;
@@ -66,6 +68,8 @@ public class Analytics : Singleton<Analytics>
     protected internal override void OnApplicationQuit()
     {
         appEvents.Save("quit");
+        // The check touches the data folder on a worker: it ends before the game lets go of the folder.
+        if (check != null) ((Task)check).ContinueWith(_ => { }, TaskScheduler.Default).Wait(QUIT_WAIT);
         base.OnApplicationQuit();
     }
 }
