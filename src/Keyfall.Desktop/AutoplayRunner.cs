@@ -18,7 +18,6 @@ public static class AutoplayRunner
         {
             stats?.FrameStarted();
             host.Step();
-            run.AfterFrame();
         }
         host.Quit();
         stats?.Print(Console.Out);

@@ -77,7 +77,6 @@ public static class DesktopGame
             stats?.FrameStarted();
             loop.Run(() => engine.Step(Raylib.GetFrameTime()));
             memory.Watch(window.RealTime, windowed, window.IsFullscreen);
-            autoplay?.AfterFrame();
             if (frame == 1) WarmUp.Start();
             if (last || autoplay is { Done: true }) break;
         }

@@ -42,11 +42,7 @@ public static class WarmUp
             KeyfallApp.Boot();
             var round = new AutoplayRun(SONG, 1, rounds: 1);
             round.Begin();
-            for (int frame = 0; frame < MAX_FRAMES && !round.Done && !stopping; frame++)
-            {
-                host.Step();
-                round.AfterFrame();
-            }
+            for (int frame = 0; frame < MAX_FRAMES && !round.Done && !stopping; frame++) host.Step();
             host.Quit();
         }
         catch (Exception e)

@@ -8,7 +8,9 @@ namespace Keyfall;
 /// A developer's check of a catalogue song: it starts the song from the catalogue as the song list
 /// does, presses the start tile, lets the administrator auto-play run the given number of passes
 /// and reports how the play stands. Given rounds, it plays the song that many times, each time on
-/// to its results and back home, the way a player goes round the game.
+/// to its results and back home, the way a player goes round the game. It acts in the game's
+/// update of each frame, where a player's press is handled, so what it sets off is drawn and paced
+/// in that same frame.
 /// </summary>
 public sealed class AutoplayRun
 {
@@ -51,9 +53,10 @@ public sealed class AutoplayRun
     /// <summary>Plays completed to the home screen, in rounds.</summary>
     public int RoundsDone => roundsDone;
 
-    /// <summary>Opens the play of the song; a song the catalogue lacks ends the run at once.</summary>
+    /// <summary>Opens the play of the song; a song the catalogue lacks ends the run at once. The engine's frames then drive it.</summary>
     public void Begin()
     {
+        new GameObject("Autoplay") { dontDestroyOnLoad = true }.AddComponent<Driver>().run = this;
         var manager = GameManager.Instance;
         song = manager.SongList.Find(s => s.storeID == storeID);
         if (song == null)
@@ -84,8 +87,15 @@ public sealed class AutoplayRun
         GameManager.Instance.Play(song!);
     }
 
-    /// <summary>Called after every frame: presses the start tile once the play is ready, then watches it.</summary>
-    public void AfterFrame()
+    sealed class Driver : Component
+    {
+        public AutoplayRun? run;
+
+        protected internal override void Update() => run?.Step();
+    }
+
+    /// <summary>Each frame: presses the start tile once the play is ready, then watches it.</summary>
+    void Step()
     {
         if (Done) return;
         waited += Time.unscaledDeltaTime;

@@ -11,11 +11,7 @@ public class AutoplayTests
     {
         var run = new AutoplayRun(storeID, passes, rounds);
         run.Begin();
-        Assert.True(f.host.StepUntil(() =>
-        {
-            run.AfterFrame();
-            return run.Done;
-        }, 60 * 600));
+        Assert.True(f.host.StepUntil(() => run.Done, 60 * 600));
         return run;
     }
 
