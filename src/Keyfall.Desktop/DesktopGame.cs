@@ -42,7 +42,7 @@ public static class DesktopGame
             Log.Exception("A thread of the game failed", (Exception)e.ExceptionObject);
         };
 
-        window.Show(WindowMemory.Remembered, WindowMemory.RememberedFullscreen);
+        window.Place(WindowMemory.Remembered, WindowMemory.RememberedFullscreen);
         var memory = new WindowMemory();
         Func<WindowRect> windowed = () => window.Windowed;
 
@@ -59,6 +59,11 @@ public static class DesktopGame
             engine.Quit();
             return USAGE;
         }
+
+        // The first screen is drawn once while the window is still hidden, so the window appears with
+        // it and the first frame seen is as quick as any other: that drawing pays for first uses.
+        if (!loop.Broken) loop.Run(() => engine.Step(Raylib.GetFrameTime()));
+        window.Reveal();
 
         int frame = 0;
         while (!loop.Broken && !window.ShouldClose)

@@ -119,19 +119,29 @@ public sealed class RaylibWindow : IWindow, IDisposable
     /// </summary>
     public void Show(WindowRect? remembered, bool fullscreen)
     {
-        var screens = Screens();
-        if (screens.Count == 0) Show(Geometry(), false);
-        else Show(WindowPlacement.Choose(remembered, screens, Raylib.GetCurrentMonitor()), fullscreen);
+        Place(remembered, fullscreen);
+        Reveal();
     }
 
-    void Show(WindowRect window, bool fullscreen)
+    bool revealFullscreen;
+
+    /// <summary>Gives the still hidden window its place and size: the remembered ones when they fit a screen.</summary>
+    public void Place(WindowRect? remembered, bool fullscreen)
     {
-        windowed = window;
-        Raylib.SetWindowSize(window.Width, window.Height);
-        Raylib.SetWindowPosition(window.X, window.Y);
+        var screens = Screens();
+        bool known = screens.Count > 0;
+        windowed = known ? WindowPlacement.Choose(remembered, screens, Raylib.GetCurrentMonitor()) : Geometry();
+        revealFullscreen = known && fullscreen;
+        Raylib.SetWindowSize(windowed.Width, windowed.Height);
+        Raylib.SetWindowPosition(windowed.X, windowed.Y);
+    }
+
+    /// <summary>Shows the placed window, fullscreen if it was, with frames paced from now on.</summary>
+    public void Reveal()
+    {
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Not through ToggleFullscreen: the window has not yet heard of its new size, so it cannot be measured.
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (revealFullscreen) Raylib.ToggleBorderlessWindowed();
         FollowDisplay();
     }
 

@@ -98,8 +98,9 @@ public sealed class Engine
         DestroyPending();
         Physics2D.StepTriggers(colliders);
         Draw(backend.Renderer);
-        backend.Window.EndFrame();
+        // Before the frame is shown, so the write counts in the frame's own time and not the next one's.
         PlayerPrefs.SaveIfChanged(this);
+        backend.Window.EndFrame();
     }
 
     void RunComponents()
