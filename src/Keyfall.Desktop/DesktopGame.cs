@@ -82,7 +82,7 @@ public static class DesktopGame
             stats?.FrameStarted();
             loop.Run(() => engine.Step(Raylib.GetFrameTime()));
             memory.Watch(window.RealTime, windowed, window.IsFullscreen);
-            if (frame == 1) WarmUp.Start();
+            if (frame == WarmUp.START_FRAME) WarmUp.Start();
             if (last || autoplay is { Done: true }) break;
         }
         WarmUp.Stop();

@@ -4,12 +4,18 @@ namespace Keyfall.Desktop;
 
 /// <summary>
 /// A method is compiled the first time it runs, so the first opening of each screen would pay for
-/// all of its code in one frame. Once the window shows its first frame, a copy of the game without
+/// all of its code in one frame. Once the window has shown its first frames, a copy of the game without
 /// a window plays a song round on a worker thread (home, a play, its results, home again), so that
 /// code is compiled before the player gets there. It has its own engine, data folder and no sound.
 /// </summary>
 public static class WarmUp
 {
+    /// <summary>
+    /// A third of a second into the first screen: begun with the first frames it shares their time
+    /// (compiling, collecting) and they run late; later, the first play could open before it is done.
+    /// </summary>
+    public const int START_FRAME = 20;
+
     const string SONG = "twinkle_twinkle";
     /// <summary>Enough frames for the song's pass, its results and the way home.</summary>
     const int MAX_FRAMES = 60 * 120;

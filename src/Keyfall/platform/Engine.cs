@@ -43,6 +43,9 @@ public sealed class Engine
     internal Random random = new();
     /// <summary>Seam for tests: runs after a whole file's temporary copy is complete and before its rename.</summary>
     internal Action<string>? beforeRename;
+    internal readonly BackgroundWrites writes = new();
+    /// <summary>Whether a frame is being stepped: files it saves are written by <see cref="writes"/>' worker.</summary>
+    internal bool InFrame { get; private set; }
     readonly Dictionary<object, object> runLocals = new();
 
     /// <summary>A new engine, current from now on on this thread and the tasks it starts.</summary>
@@ -86,6 +89,19 @@ public sealed class Engine
     public void Step(float dt)
     {
         var backend = Backend ?? throw new InvalidOperationException("The engine has not been started.");
+        InFrame = true;
+        try
+        {
+            StepFrame(backend, dt);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    void StepFrame(Backend backend, float dt)
+    {
         backend.Window.BeginFrame();
         Screen.Fit(this, backend.Window.Width, backend.Window.Height);
         Time.Advance(time, dt);
@@ -213,6 +229,7 @@ public sealed class Engine
     /// <summary>Ends the run as a process that dies does: nothing is told or saved; the log closes and the data folder is free.</summary>
     public void Abandon()
     {
+        writes.Wait();
         log.CloseFile();
         dataFolderLock?.Dispose();
         dataFolderLock = null;

@@ -15,6 +15,30 @@ public static class FileStore
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
+    /// <summary>
+    /// Writes as <see cref="WriteAllBytes"/> does, but asked during a frame the write is left to the
+    /// engine's worker and the frame goes on; outside a frame (pausing, quitting, after a failure)
+    /// it is made at once, after any still queued. A failure is handed to <paramref name="failed"/>.
+    /// </summary>
+    public static void WriteAllBytesSoon(string path, byte[] bytes, Action<Exception> failed)
+    {
+        var engine = Engine.CurrentOrNone;
+        if (engine is { InFrame: true })
+        {
+            engine.writes.Queue(path, bytes, failed);
+            return;
+        }
+        engine?.writes.Wait();
+        try
+        {
+            WriteAllBytes(path, bytes);
+        }
+        catch (Exception e)
+        {
+            failed(e);
+        }
+    }
+
     public static void WriteAllBytes(string path, byte[] bytes)
     {
         string full = Path.GetFullPath(path);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -83,14 +84,8 @@ public static class PlayerPrefs
         store.dirty = false;
         var obj = new JsonObject();
         foreach (var (key, node) in store.values) obj[key] = node?.DeepClone();
-        try
-        {
-            FileStore.WriteAllText(Path.Combine(engine.application.persistentDataPath, FILE_NAME), obj.ToJsonString());
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"Cannot save settings: {e.Message}");
-        }
+        FileStore.WriteAllBytesSoon(Path.Combine(engine.application.persistentDataPath, FILE_NAME), Encoding.UTF8.GetBytes(obj.ToJsonString()),
+            e => Log.Warning($"Cannot save settings: {e.Message}"));
     }
 
     static Dictionary<string, JsonNode?> Load()

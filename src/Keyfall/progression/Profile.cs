@@ -299,14 +299,8 @@ public class Profile : Singleton<Profile>
         if (savingOff) return;
         data.songStars = new List<SongStars>(stars.Count);
         foreach (var (id, best) in stars) data.songStars.Add(new SongStars(id, best));
-        try
-        {
-            FileStore.WriteAllText(SavePath, JsonSerializer.Serialize(data, ProgressionJsonContext.Default.UserData));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The save file could not be written ({e.Message}); it is written again at the next save.");
-        }
+        FileStore.WriteAllBytesSoon(SavePath, JsonSerializer.SerializeToUtf8Bytes(data, ProgressionJsonContext.Default.UserData),
+            e => Log.Warning($"The save file could not be written ({e.Message}); it is written again at the next save."));
     }
 
     protected internal override void OnApplicationPause(bool pause)

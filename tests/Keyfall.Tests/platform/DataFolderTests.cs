@@ -44,4 +44,28 @@ public class DataFolderTests : IDisposable
         Assert.All(current.Split('\n', StringSplitOptions.RemoveEmptyEntries),
             line => Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \["), line));
     }
+
+    /// <summary>A frame that saves goes on while the disk is slow; the write lands later, in order, and quitting waits for it.</summary>
+    [Fact]
+    public void AFrameThatSavesLeavesTheWriteToTheWorkerAndQuittingWaitsForIt()
+    {
+        string prefs = Path.Combine(dir, PlayerPrefs.FILE_NAME);
+        using var host = new HeadlessHost(dir) { WaitForWrites = false };
+        using var disk = new ManualResetEventSlim();
+        host.Engine.beforeRename = _ => disk.Wait(TimeSpan.FromSeconds(10));
+
+        PlayerPrefs.SetInt("first", 1);
+        host.Step();
+        PlayerPrefs.SetInt("second", 2);
+        host.Step();
+        // Had a frame waited for its write, the write would have given up waiting and the file would be there.
+        Assert.False(File.Exists(prefs));
+
+        disk.Set();
+        host.Quit();
+        string saved = File.ReadAllText(prefs);
+        Assert.Contains("\"first\":1", saved);
+        Assert.Contains("\"second\":2", saved);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
 }

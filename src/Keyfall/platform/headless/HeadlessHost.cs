@@ -38,6 +38,9 @@ public sealed class HeadlessHost : IDisposable
 
     public bool Logged(string message) => LogLines.Exists(l => l.message == message);
 
+    /// <summary>Whether a step waits for the files its frame saved, so that a test reads them at once; off, a frame leaves them to the worker as in the window.</summary>
+    public bool WaitForWrites = true;
+
     /// <summary>Steps frames of the fixed length; the host's real clock advances with them.</summary>
     public void Step(int frames = 1)
     {
@@ -45,6 +48,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Window.RealTime += FRAME_TIME;
             Engine.Step(FRAME_TIME);
+            if (WaitForWrites) Engine.writes.Wait();
         }
     }
 
