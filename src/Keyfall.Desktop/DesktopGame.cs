@@ -60,9 +60,15 @@ public static class DesktopGame
             return USAGE;
         }
 
+        void StepFrame()
+        {
+            loop.Run(() => engine.Step(Raylib.GetFrameTime()));
+            memory.Watch(window.RealTime, windowed, window.IsFullscreen);
+        }
+
         // The first screen is drawn once while the window is still hidden, so the window appears with
         // it and the first frame seen is as quick as any other: that drawing pays for first uses.
-        if (!loop.Broken) loop.Run(() => engine.Step(Raylib.GetFrameTime()));
+        if (!loop.Broken) StepFrame();
         window.Reveal();
 
         int frame = 0;
@@ -80,8 +86,7 @@ public static class DesktopGame
             bool last = frame == options.Frames;
             if (last && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
             stats?.FrameStarted();
-            loop.Run(() => engine.Step(Raylib.GetFrameTime()));
-            memory.Watch(window.RealTime, windowed, window.IsFullscreen);
+            StepFrame();
             if (frame == WarmUp.START_FRAME) WarmUp.Start();
             if (last || autoplay is { Done: true }) break;
         }

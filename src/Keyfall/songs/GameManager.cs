@@ -59,15 +59,18 @@ public class GameManager : Singleton<GameManager>
 
     /// <summary>
     /// The play screen's picture is the largest; decoded ahead, the first play opens without waiting
-    /// for it. It waits until the first frame has been drawn, which does not need it, so that start-up
-    /// neither shares the frame with the decoding nor holds the decoded picture by then.
+    /// for it. It waits until the first screen has been drawn for some frames, which do not need it,
+    /// so that start-up neither shares its first frames with setting the decoding off nor holds the
+    /// decoded picture by then.
     /// </summary>
     static System.Collections.IEnumerator PrepareBackground()
     {
-        yield return null; // started: the next frame is the first
-        yield return null; // the first frame has been drawn
+        for (int frame = 0; frame <= BACKGROUND_FRAME; frame++) yield return null;
         Resources.PrepareTexture(ThemeManager.BackgroundImagePath);
     }
+
+    /// <summary>The frame of the first screen after which the play screen's picture is prepared.</summary>
+    public const int BACKGROUND_FRAME = 10;
 
     void Fail(string message)
     {

@@ -347,11 +347,11 @@ public class HomeTests
 
     /// <summary>The first frame does not wait for the play screen's picture, yet the picture is on its way before any play.</summary>
     [Fact]
-    public void ThePlayBackgroundIsDecodedAheadOnceTheFirstFrameIsDrawn()
+    public void ThePlayBackgroundIsDecodedAheadOnceTheFirstFramesAreDrawn()
     {
         using var game = new GameFixture();
         KeyfallApp.Boot();
-        game.host.Step();
+        game.host.Step(GameManager.BACKGROUND_FRAME);
         Assert.NotEmpty(game.host.Renderer.TextsDrawn);
         Assert.Empty(game.host.Renderer.Prepared);
         game.host.Step();
