@@ -5,20 +5,24 @@ namespace Keyfall.Bench;
 /// <summary>
 /// Start to first drawn frame: the game run with "--frames 1 --screenshot" in a fresh data folder
 /// against the bare raylib window, alternately, in the same run. The first frame is when its
-/// picture is written; the peak RSS is the process's; medians of each.
-/// Usage (under a display): startup [RUNS] (default 7).
+/// picture is written; the peak RSS is the process's; medians of each. The picture is a QOI file,
+/// which takes a millisecond or two to write whatever is in it: a PNG of the game's first screen
+/// takes tens of milliseconds longer to compress than the bare window's black one, a cost of the
+/// measuring and not of starting. Given "png", PNG files as before.
+/// Usage (under a display): startup [RUNS] [png] (default 7, QOI).
 /// </summary>
 public static class StartupBenchmark
 {
     public static int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 7;
+        string picture = args.Contains("png") ? "first.png" : "first.qoi";
         var game = new List<GameProcess>();
         var bare = new List<GameProcess>();
         for (int i = 0; i < runs; i++)
         {
             string data = GameProcess.FreshDataDir();
-            string shot = Path.Combine(data, "first.png");
+            string shot = Path.Combine(data, picture);
             game.Add(FirstFrame(GameProcess.GameExecutable, ["--data-dir", data, "--frames", "1", "--screenshot", shot], shot));
             bare.Add(FirstFrame(GameProcess.BenchExecutable, ["bare-window", shot], shot));
             Directory.Delete(data, recursive: true);

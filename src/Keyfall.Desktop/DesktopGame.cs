@@ -8,13 +8,14 @@ namespace Keyfall.Desktop;
 public static class DesktopGame
 {
     public const int NO_DISPLAY = 1, FAILED = 1, USAGE = 2, ALREADY_RUNNING = 3;
+    public const string NO_DISPLAY_MESSAGE = "keyfall: no display was found, so the game cannot open its window";
 
     public static int Run(Options options, string dataDir)
     {
         using var window = RaylibWindow.Open(Application.productName, quiet: options.Autoplay != null);
         if (window == null)
         {
-            Console.Error.WriteLine("keyfall: no display was found, so the game cannot open its window");
+            Console.Error.WriteLine(NO_DISPLAY_MESSAGE);
             return NO_DISPLAY;
         }
         using var renderer = new RaylibRenderer();

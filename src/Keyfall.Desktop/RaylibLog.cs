@@ -8,27 +8,35 @@ namespace Keyfall.Desktop;
 /// <summary>Raylib's own messages, warnings and worse, written as lines of the game's log.</summary>
 public static unsafe class RaylibLog
 {
-    static TraceLogLevel level = TraceLogLevel.Warning;
+    const TraceLogLevel LEVEL = TraceLogLevel.Warning;
+    static bool quiet;
+
+    /// <summary>
+    /// What raylib says when its display library could not start. It then goes on setting up
+    /// drawing without one and crashes, so the game ends first. It happens when the X server
+    /// refuses a connection it accepted a moment before, as a heavily loaded one may.
+    /// </summary>
+    const string NO_PLATFORM = "Failed to initialize GLFW";
 
     /// <summary>From now on raylib writes through the game's log; quiet, it writes nothing at all.</summary>
     public static void Install(bool quiet)
     {
-        level = quiet ? TraceLogLevel.None : TraceLogLevel.Warning;
-        Raylib.SetTraceLogLevel(level);
+        RaylibLog.quiet = quiet;
+        Raylib.SetTraceLogLevel(LEVEL);
         Raylib.SetTraceLogCallback(&Write);
     }
 
     /// <summary>Makes a raylib call whose warnings the game gives in its own words; errors still come through.</summary>
     public static void WithoutWarnings(Action call)
     {
-        Raylib.SetTraceLogLevel(level == TraceLogLevel.None ? level : TraceLogLevel.Error);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
             call();
         }
         finally
         {
-            Raylib.SetTraceLogLevel(level);
+            Raylib.SetTraceLogLevel(LEVEL);
         }
     }
 
@@ -39,6 +47,12 @@ public static unsafe class RaylibLog
         try
         {
             string message = "raylib: " + Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+            if (message.Contains(NO_PLATFORM))
+            {
+                Console.Error.WriteLine(DesktopGame.NO_DISPLAY_MESSAGE);
+                Environment.Exit(DesktopGame.NO_DISPLAY);
+            }
+            if (quiet) return;
             if (level >= (int)TraceLogLevel.Error) Log.Error(message);
             else Log.Warning(message);
         }
