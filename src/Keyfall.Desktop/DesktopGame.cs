@@ -12,6 +12,19 @@ public static class DesktopGame
 
     public static int Run(Options options, string dataDir)
     {
+        WarmUp.Start();
+        try
+        {
+            return RunGame(options, dataDir);
+        }
+        finally
+        {
+            WarmUp.Stop();
+        }
+    }
+
+    static int RunGame(Options options, string dataDir)
+    {
         using var window = RaylibWindow.Open(Application.productName, quiet: options.Autoplay != null);
         if (window == null)
         {
@@ -88,7 +101,7 @@ public static class DesktopGame
             if (last && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
             stats?.FrameStarted();
             StepFrame();
-            if (frame == WarmUp.START_FRAME) WarmUp.Start();
+            if (frame == WarmUp.ROUND_FRAME) WarmUp.PlayRound();
             if (last || autoplay is { Done: true }) break;
         }
         WarmUp.Stop();

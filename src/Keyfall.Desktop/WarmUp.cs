@@ -3,18 +3,22 @@ using Keyfall.Platform.Headless;
 namespace Keyfall.Desktop;
 
 /// <summary>
-/// A method is compiled the first time it runs, so the first opening of each screen would pay for
-/// all of its code in one frame. Once the window has shown its first frames, a copy of the game without
-/// a window plays a song round on a worker thread (home, a play, its results, home again), so that
-/// code is compiled before the player gets there. It has its own engine, data folder and no sound.
+/// A method is compiled the first time it runs, so start-up and the first opening of each screen
+/// would pay for all of their code. A copy of the game without a window, on a worker thread, goes
+/// ahead of the player: it starts while the window opens (the window's start-up is native work on
+/// the main thread) and shows its first screen, then waits until the game's first screen has been
+/// up a while and plays a song round (a play, its results, home again). It has its own engine,
+/// data folder and no sound.
 /// </summary>
 public static class WarmUp
 {
     /// <summary>
-    /// A third of a second into the first screen: begun with the first frames it shares their time
-    /// (compiling, collecting) and they run late; later, the first play could open before it is done.
+    /// A third of a second into the first screen: going on with the first frames it would share their
+    /// time (compiling, collecting) and they would run late; later, the first play could open before it is done.
     /// </summary>
-    public const int START_FRAME = 20;
+    public const int ROUND_FRAME = 20;
+    /// <summary>Frames of the copy's first screen: its opening and its first drawings.</summary>
+    const int FIRST_SCREEN_FRAMES = 3;
 
     const string SONG = "twinkle_twinkle";
     /// <summary>Enough frames for the song's pass, its results and the way home.</summary>
@@ -25,17 +29,22 @@ public static class WarmUp
 
     static Thread? thread;
     static volatile bool stopping;
+    static readonly ManualResetEventSlim roundAllowed = new();
 
+    /// <summary>Starts the copy up to its first screen; it plays its round once <see cref="PlayRound"/> is called.</summary>
     public static void Start()
     {
-        thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" };
+        thread = new Thread(Run) { IsBackground = true, Name = "Warm-up" };
         thread.Start();
     }
+
+    public static void PlayRound() => roundAllowed.Set();
 
     /// <summary>Ends a warm-up still running, so that its copy deletes its own data folder before the game quits.</summary>
     public static void Stop()
     {
         stopping = true;
+        roundAllowed.Set();
         thread?.Join(TimeSpan.FromSeconds(2));
     }
 
@@ -46,6 +55,8 @@ public static class WarmUp
             using var host = new HeadlessHost();
             host.Audio.Recording = false;
             KeyfallApp.Boot();
+            host.Step(FIRST_SCREEN_FRAMES);
+            roundAllowed.Wait();
             var round = new AutoplayRun(SONG, 1, rounds: 1);
             round.Begin();
             for (int frame = 0; frame < MAX_FRAMES && !round.Done && !stopping; frame++) host.Step();
