@@ -123,7 +123,7 @@ public class RepairTests
     [InlineData(0.05f, -1)]  // nothing fits
     public void FitNoteTakesTheHighestKeyThenTheShortestThenTheEarliest(float length, int expected)
     {
-        List<Note> notes = [N(0f, 60, 0.2f), N(0f, 72, 0.1f), N(0f, 72, 0.1f), N(0f, 72, 0.25f)];
+        Note[] notes = [N(0f, 60, 0.2f), N(0f, 72, 0.1f), N(0f, 72, 0.1f), N(0f, 72, 0.25f)];
         Note? pick = Utils.FitNote(notes, length);
         Assert.Same(expected < 0 ? null : notes[expected], pick);
     }
@@ -131,7 +131,7 @@ public class RepairTests
     [Fact]
     public void FitNotePrefersAShorterNoteOfTheSameKeyListedLater()
     {
-        List<Note> notes = [N(0f, 72, 0.2f), N(0f, 60, 0.05f), N(0f, 72, 0.1f)];
+        Note[] notes = [N(0f, 72, 0.2f), N(0f, 60, 0.05f), N(0f, 72, 0.1f)];
         Assert.Same(notes[2], Utils.FitNote(notes, 0.3f));
     }
 

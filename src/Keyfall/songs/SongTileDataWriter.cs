@@ -1,0 +1,237 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Globalization;
+using System.Runtime.ExceptionServices;
+using System.Text;
+using System.Text.Json;
+
+namespace Keyfall;
+
+/// <summary>
+/// Writes the tile-data file of a song byte for byte as <see cref="SongJsonContext"/> serializes it, straight into
+/// bytes: the notes are nearly all of a file, and they are written in pieces, a long song's on several cores at once,
+/// then joined. Strings are escaped as the serializer escapes them; a number that is not finite is refused as it refuses one.
+/// </summary>
+internal static class SongTileDataWriter
+{
+    // Enough notes for a piece to be worth a core of its own; a song of fewer is written on one.
+    const int NOTES_PER_PIECE = 2048;
+    // The most a note takes, but for its name: the keys, the longest numbers and the separators.
+    const int MAX_NOTE_BYTES_WITHOUT_NAME = 160;
+
+    public static byte[] ToUtf8Json(SongTileData data)
+    {
+        var pieces = new List<Piece>();
+        try
+        {
+            var head = new Piece(256);
+            pieces.Add(head);
+            head.Write("{\"name\":"u8);
+            head.WriteString(data.name);
+            head.Write(",\"author\":"u8);
+            head.WriteString(data.author);
+            head.Write(",\"storeID\":"u8);
+            head.WriteString(data.storeID);
+            head.Write(",\"tempo\":"u8);
+            head.WriteFloat(data.tempo);
+            head.Write(",\"deltaTicksPerQuarterNote\":"u8);
+            head.WriteInteger(data.deltaTicksPerQuarterNote);
+            head.Write(",\"timePerTile\":"u8);
+            head.WriteFloat(data.timePerTile);
+            head.Write(",\"playTrack\":"u8);
+            Piece tail = AddTrack(pieces, head, data.playTrack);
+            tail.Write(",\"tileTrack\":"u8);
+            tail = AddTrack(pieces, tail, data.tileTrack);
+            tail.Write(",\"speedModifier\":"u8);
+            tail.WriteFloat(data.speedModifier);
+            tail.Write("}"u8);
+            WriteNotes(pieces);
+            return Joined(pieces);
+        }
+        finally
+        {
+            foreach (Piece piece in pieces) piece.Return();
+        }
+    }
+
+    /// <summary>Adds a track after <paramref name="before"/>: its opening there, a piece for each run of its notes, and returns the piece that ends it.</summary>
+    static Piece AddTrack(List<Piece> pieces, Piece before, Track? track)
+    {
+        if (track == null)
+        {
+            before.Write("null"u8);
+            return before;
+        }
+        before.Write("{\"notes\":"u8);
+        if (track.notes == null)
+        {
+            before.Write("null}"u8);
+            return before;
+        }
+        before.Write("["u8);
+        for (int start = 0; start < track.notes.Count; start += NOTES_PER_PIECE)
+            pieces.Add(new Piece(track.notes, start, Math.Min(NOTES_PER_PIECE, track.notes.Count - start)));
+        var end = new Piece(256);
+        end.Write("]}"u8);
+        pieces.Add(end);
+        return end;
+    }
+
+    static void WriteNotes(List<Piece> pieces)
+    {
+        if (pieces.Count(piece => piece.notes != null) > 1 && Environment.ProcessorCount > 1)
+            Parallel.ForEach(pieces, piece => piece.error = Caught(piece.WriteNotes));
+        else
+            foreach (Piece piece in pieces) piece.WriteNotes();
+        // What fails first in the file is what is thrown, as when it is written in one go.
+        foreach (Piece piece in pieces)
+            if (piece.error != null) ExceptionDispatchInfo.Throw(piece.error);
+    }
+
+    static Exception? Caught(Action work)
+    {
+        try
+        {
+            work();
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    }
+
+    static byte[] Joined(List<Piece> pieces)
+    {
+        var offsets = new int[pieces.Count];
+        long length = 0;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            offsets[i] = (int)length;
+            length += pieces[i].length;
+        }
+        if (length > Array.MaxLength) throw new OutOfMemoryException("The tile data is too large for one file.");
+        byte[] bytes = GC.AllocateUninitializedArray<byte>((int)length);
+        void Copy(int i) => pieces[i].bytes.AsSpan(0, pieces[i].length).CopyTo(bytes.AsSpan(offsets[i]));
+        if (pieces.Count > 3) Parallel.For(0, pieces.Count, Copy);
+        else for (int i = 0; i < pieces.Count; i++) Copy(i);
+        return bytes;
+    }
+
+    /// <summary>The text between the quotes of a string. The serializer writes each surrogate that is not half of a pair as U+FFFD.</summary>
+    static byte[] Escaped(string text)
+    {
+        if (text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF')) text = Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
+        return JsonEncodedText.Encode(text).EncodedUtf8Bytes.ToArray();
+    }
+
+    /// <summary>A run of the file's bytes, in a pooled buffer; when it holds notes, they are written by <see cref="WriteNotes"/>.</summary>
+    sealed class Piece
+    {
+        public readonly List<Note>? notes;
+        readonly int start, count;
+        public byte[] bytes;
+        public int length;
+        public Exception? error;
+
+        public Piece(int capacity) => bytes = ArrayPool<byte>.Shared.Rent(capacity);
+
+        public Piece(List<Note> notes, int start, int count) : this(count * 96)
+        {
+            this.notes = notes;
+            this.start = start;
+            this.count = count;
+        }
+
+        public void WriteNotes()
+        {
+            if (notes == null) return;
+            // Notes made from one file share a few names, so each is escaped once a piece.
+            var names = new Dictionary<string, byte[]>();
+            for (int i = start; i < start + count; i++)
+            {
+                if (i > 0) Write(","u8);
+                Note note = notes[i];
+                if (note == null)
+                {
+                    Write("null"u8);
+                    continue;
+                }
+                byte[]? name = null;
+                if (note.name != null && !names.TryGetValue(note.name, out name))
+                    names.Add(note.name, name = Escaped(note.name));
+                Reserve(MAX_NOTE_BYTES_WITHOUT_NAME + (name?.Length ?? 0));
+                Write("{\"name\":"u8);
+                if (name == null)
+                {
+                    Write("null"u8);
+                }
+                else
+                {
+                    Write("\""u8);
+                    Write(name);
+                    Write("\""u8);
+                }
+                Write(",\"absoluteTime\":"u8);
+                WriteInteger(note.absoluteTime);
+                Write(",\"time\":"u8);
+                WriteFloat(note.time);
+                Write(",\"key\":"u8);
+                WriteInteger(note.key);
+                Write(",\"length\":"u8);
+                WriteFloat(note.length);
+                Write(",\"velocity\":"u8);
+                WriteFloat(note.velocity);
+                Write("}"u8);
+            }
+        }
+
+        public void WriteString(string? text)
+        {
+            if (text == null)
+            {
+                Write("null"u8);
+                return;
+            }
+            byte[] escaped = Escaped(text);
+            Reserve(escaped.Length + 2);
+            Write("\""u8);
+            Write(escaped);
+            Write("\""u8);
+        }
+
+        public void WriteFloat(float value)
+        {
+            if (!float.IsFinite(value))
+                throw new ArgumentException($"A tile-data file holds finite numbers only, not {value.ToString(CultureInfo.InvariantCulture)}.", nameof(value));
+            Reserve(32);
+            value.TryFormat(bytes.AsSpan(length), out int written, default, CultureInfo.InvariantCulture);
+            length += written;
+        }
+
+        public void WriteInteger(long value)
+        {
+            Reserve(20);
+            Utf8Formatter.TryFormat(value, bytes.AsSpan(length), out int written);
+            length += written;
+        }
+
+        public void Write(ReadOnlySpan<byte> text)
+        {
+            Reserve(text.Length);
+            text.CopyTo(bytes.AsSpan(length));
+            length += text.Length;
+        }
+
+        void Reserve(int more)
+        {
+            if (bytes.Length - length >= more) return;
+            byte[] larger = ArrayPool<byte>.Shared.Rent((int)Math.Min(Array.MaxLength, Math.Max((long)bytes.Length * 2, (long)length + more)));
+            bytes.AsSpan(0, length).CopyTo(larger);
+            ArrayPool<byte>.Shared.Return(bytes);
+            bytes = larger;
+        }
+
+        public void Return() => ArrayPool<byte>.Shared.Return(bytes);
+    }
+}
