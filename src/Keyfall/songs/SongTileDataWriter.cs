@@ -15,9 +15,11 @@ namespace Keyfall;
 internal static class SongTileDataWriter
 {
     // Enough notes for a piece to be worth a core of its own; a song of fewer is written on one.
-    const int NOTES_PER_PIECE = 2048;
-    // The most a note takes, but for its name: the keys, the longest numbers and the separators.
-    const int MAX_NOTE_BYTES_WITHOUT_NAME = 160;
+    const int NOTES_PER_PIECE = 512;
+    // A file this large is copied together on several cores.
+    const int PARALLEL_COPY_BYTES = 1 << 22;
+    // The most a note takes after its opening (its name, up to its tick): the numbers at their longest and the keys between.
+    const int MAX_NOTE_BYTES_AFTER_OPENING = 160;
 
     public static byte[] ToUtf8Json(SongTileData data)
     {
@@ -113,7 +115,7 @@ internal static class SongTileDataWriter
         if (length > Array.MaxLength) throw new OutOfMemoryException("The tile data is too large for one file.");
         byte[] bytes = GC.AllocateUninitializedArray<byte>((int)length);
         void Copy(int i) => pieces[i].bytes.AsSpan(0, pieces[i].length).CopyTo(bytes.AsSpan(offsets[i]));
-        if (pieces.Count > 3) Parallel.For(0, pieces.Count, Copy);
+        if (length > PARALLEL_COPY_BYTES && Environment.ProcessorCount > 1) Parallel.For(0, pieces.Count, Copy);
         else for (int i = 0; i < pieces.Count; i++) Copy(i);
         return bytes;
     }
@@ -146,44 +148,45 @@ internal static class SongTileDataWriter
         public void WriteNotes()
         {
             if (notes == null) return;
-            // Notes made from one file share a few names, so each is escaped once a piece.
-            var names = new Dictionary<string, byte[]>();
+            // Notes made from one file share a few names, so the opening of a note up to its tick is made once a name.
+            var openings = new Dictionary<string, byte[]>();
+            byte[] unnamed = "{\"name\":null,\"absoluteTime\":"u8.ToArray();
             for (int i = start; i < start + count; i++)
             {
-                if (i > 0) Write(","u8);
                 Note note = notes[i];
                 if (note == null)
                 {
-                    Write("null"u8);
+                    Write(i > 0 ? ",null"u8 : "null"u8);
                     continue;
                 }
-                byte[]? name = null;
-                if (note.name != null && !names.TryGetValue(note.name, out name))
-                    names.Add(note.name, name = Escaped(note.name));
-                Reserve(MAX_NOTE_BYTES_WITHOUT_NAME + (name?.Length ?? 0));
-                Write("{\"name\":"u8);
-                if (name == null)
-                {
-                    Write("null"u8);
-                }
-                else
-                {
-                    Write("\""u8);
-                    Write(name);
-                    Write("\""u8);
-                }
-                Write(",\"absoluteTime\":"u8);
-                WriteInteger(note.absoluteTime);
-                Write(",\"time\":"u8);
-                WriteFloat(note.time);
-                Write(",\"key\":"u8);
-                WriteInteger(note.key);
-                Write(",\"length\":"u8);
-                WriteFloat(note.length);
-                Write(",\"velocity\":"u8);
-                WriteFloat(note.velocity);
-                Write("}"u8);
+                byte[]? opening = unnamed;
+                if (note.name != null && !openings.TryGetValue(note.name, out opening))
+                    openings.Add(note.name, opening = [.. "{\"name\":\""u8, .. Escaped(note.name), .. "\",\"absoluteTime\":"u8]);
+                Reserve(MAX_NOTE_BYTES_AFTER_OPENING + opening.Length);
+                Span<byte> to = bytes.AsSpan(length);
+                int at = 0;
+                if (i > 0) to[at++] = (byte)',';
+                at += Put(opening, to[at..]);
+                Utf8Formatter.TryFormat(note.absoluteTime, to[at..], out int written);
+                at += written;
+                at += Put(",\"time\":"u8, to[at..]);
+                at += Number(note.time, to[at..]);
+                at += Put(",\"key\":"u8, to[at..]);
+                Utf8Formatter.TryFormat(note.key, to[at..], out written);
+                at += written;
+                at += Put(",\"length\":"u8, to[at..]);
+                at += Number(note.length, to[at..]);
+                at += Put(",\"velocity\":"u8, to[at..]);
+                at += Number(note.velocity, to[at..]);
+                to[at++] = (byte)'}';
+                length += at;
             }
+        }
+
+        static int Put(ReadOnlySpan<byte> text, Span<byte> to)
+        {
+            text.CopyTo(to);
+            return text.Length;
         }
 
         public void WriteString(string? text)
@@ -202,11 +205,15 @@ internal static class SongTileDataWriter
 
         public void WriteFloat(float value)
         {
+            Reserve(FloatText.MAX_LENGTH);
+            length += Number(value, bytes.AsSpan(length));
+        }
+
+        static int Number(float value, Span<byte> to)
+        {
             if (!float.IsFinite(value))
                 throw new ArgumentException($"A tile-data file holds finite numbers only, not {value.ToString(CultureInfo.InvariantCulture)}.", nameof(value));
-            Reserve(32);
-            value.TryFormat(bytes.AsSpan(length), out int written, default, CultureInfo.InvariantCulture);
-            length += written;
+            return FloatText.Write(value, to);
         }
 
         public void WriteInteger(long value)

@@ -125,7 +125,7 @@ public class SongTileDataFileTests
                     {
                         float value = BitConverter.Int32BitsToSingle(random.Next() ^ (random.Next(2) << 31));
                         if (!float.IsFinite(value)) value = i;
-                        track.notes.Add(i % 1000 == 999 ? null! : new Note(names[random.Next(names.Length)], random.NextInt64(), value, random.Next(128), i / 7f, random.Next(128)));
+                        track.notes.Add(i % 1000 == 999 ? null! : new Note(names[random.Next(names.Length)], random.NextInt64(), value, random.Next(128), i / 7f, random.NextSingle() * 127));
                     }
                 return song;
         }
