@@ -103,6 +103,13 @@ internal static class SongTileDataWriter
         }
     }
 
+    static int Number(float value, Span<byte> to)
+    {
+        if (!float.IsFinite(value))
+            throw new ArgumentException($"A tile-data file holds finite numbers only, not {value.ToString(CultureInfo.InvariantCulture)}.", nameof(value));
+        return FloatText.Write(value, to);
+    }
+
     static byte[] Joined(List<Piece> pieces)
     {
         var offsets = new int[pieces.Count];
@@ -118,6 +125,33 @@ internal static class SongTileDataWriter
         if (length > PARALLEL_COPY_BYTES && Environment.ProcessorCount > 1) Parallel.For(0, pieces.Count, Copy);
         else for (int i = 0; i < pieces.Count; i++) Copy(i);
         return bytes;
+    }
+
+    /// <summary>The texts of the numbers written lately: the notes of a chord share a time, and many notes a length.</summary>
+    sealed class RecentNumbers
+    {
+        const int SLOTS = 64;
+        readonly uint[] values = new uint[SLOTS];
+        readonly byte[] lengths = new byte[SLOTS];
+        readonly byte[] texts = new byte[SLOTS * FloatText.MAX_LENGTH];
+
+        public int Write(float value, Span<byte> to)
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(value);
+            int slot = (int)(bits * 2654435769u >> 26);
+            Span<byte> text = texts.AsSpan(slot * FloatText.MAX_LENGTH, FloatText.MAX_LENGTH);
+            int length = lengths[slot];
+            if (length > 0 && values[slot] == bits)
+            {
+                text[..length].CopyTo(to);
+                return length;
+            }
+            length = Number(value, to);
+            to[..length].CopyTo(text);
+            values[slot] = bits;
+            lengths[slot] = (byte)length;
+            return length;
+        }
     }
 
     /// <summary>The text between the quotes of a string. The serializer writes each surrogate that is not half of a pair as U+FFFD.</summary>
@@ -151,6 +185,7 @@ internal static class SongTileDataWriter
             // Notes made from one file share a few names, so the opening of a note up to its tick is made once a name.
             var openings = new Dictionary<string, byte[]>();
             byte[] unnamed = "{\"name\":null,\"absoluteTime\":"u8.ToArray();
+            var numbers = new RecentNumbers();
             for (int i = start; i < start + count; i++)
             {
                 Note note = notes[i];
@@ -170,14 +205,14 @@ internal static class SongTileDataWriter
                 Utf8Formatter.TryFormat(note.absoluteTime, to[at..], out int written);
                 at += written;
                 at += Put(",\"time\":"u8, to[at..]);
-                at += Number(note.time, to[at..]);
+                at += numbers.Write(note.time, to[at..]);
                 at += Put(",\"key\":"u8, to[at..]);
                 Utf8Formatter.TryFormat(note.key, to[at..], out written);
                 at += written;
                 at += Put(",\"length\":"u8, to[at..]);
-                at += Number(note.length, to[at..]);
+                at += numbers.Write(note.length, to[at..]);
                 at += Put(",\"velocity\":"u8, to[at..]);
-                at += Number(note.velocity, to[at..]);
+                at += numbers.Write(note.velocity, to[at..]);
                 to[at++] = (byte)'}';
                 length += at;
             }
@@ -207,13 +242,6 @@ internal static class SongTileDataWriter
         {
             Reserve(FloatText.MAX_LENGTH);
             length += Number(value, bytes.AsSpan(length));
-        }
-
-        static int Number(float value, Span<byte> to)
-        {
-            if (!float.IsFinite(value))
-                throw new ArgumentException($"A tile-data file holds finite numbers only, not {value.ToString(CultureInfo.InvariantCulture)}.", nameof(value));
-            return FloatText.Write(value, to);
         }
 
         public void WriteInteger(long value)
