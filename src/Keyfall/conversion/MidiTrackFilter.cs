@@ -39,13 +39,12 @@ internal sealed class MidiTrackFilter
     // The notes sounding on each key of each channel, earliest first, as a chain through the notes.
     readonly int[] firstSounding = new int[16 * 128];
     readonly int[] lastSounding = new int[16 * 128];
-    readonly string?[] names = new string?[16 * 128];
     // The running status a channel event leaves, one for each status byte.
     readonly MidiEvent?[] channelStatuses = new MidiEvent?[SYSEX - 0x80];
     int soundingCount;
 
     /// <summary>The notes read so far.</summary>
-    public readonly MidiNotes notes = new();
+    public readonly MidiNotes notes;
 
     /// <summary>Each track's name, none for a track without one.</summary>
     public readonly List<string?> trackNames = new();
@@ -56,6 +55,7 @@ internal sealed class MidiTrackFilter
     {
         this.bytes = bytes;
         this.output = output;
+        notes = new MidiNotes(bytes.Length);
         reader = new BinaryReader(new MemoryStream(bytes, writable: false));
     }
 
@@ -253,12 +253,12 @@ internal sealed class MidiTrackFilter
             int index = notes.count;
             ref MidiNotes.Entry entry = ref notes.Add();
             entry.ticks = ticks;
+            entry.lengthTicks = 0;
             entry.tempo = tempo;
-            entry.track = track;
-            entry.channel = channel;
-            entry.key = noteNumber;
-            entry.velocity = velocity;
-            entry.name = names[key] ??= Utils.NoteName(new NoteOnEvent(0, channel, noteNumber, velocity, 0));
+            entry.track = (ushort)track;
+            entry.channel = (byte)channel;
+            entry.key = (byte)noteNumber;
+            entry.velocity = (byte)velocity;
             entry.nextSounding = -1;
             if (firstSounding[key] < 0) firstSounding[key] = index;
             else notes.entries[lastSounding[key]].nextSounding = index;

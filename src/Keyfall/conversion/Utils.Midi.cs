@@ -65,7 +65,7 @@ public static partial class Utils
             float ticksPerMinute = tempo * division;
             float time = entry.ticks * 60 / ticksPerMinute;
             float length = entry.lengthTicks * 60L / ticksPerMinute;
-            var note = new Note(entry.name, entry.ticks, time, entry.key, length, entry.velocity);
+            var note = new Note(entry.Name, entry.ticks, time, entry.key, length, entry.velocity);
             notes.Add(note);
             if (entry.track == tilesFrom) tileSource.Add(note);
         }
