@@ -16,8 +16,6 @@ internal static class FloatText
     const int EXPONENT_BIAS = 127;
     // Powers of 5 up to this one times a mantissa of 26 bits still fit 64 bits.
     const int MAX_POWER_OF_5 = 16;
-    // Nine digits tell every float apart.
-    const int MAX_DIGITS = 9;
     static readonly ulong[] PowersOf5 = Enumerable.Range(0, MAX_POWER_OF_5 + 1).Select(i => (ulong)BigInteger.Pow(5, i)).ToArray();
 
     /// <summary>The longest text written: a sign, nine digits, a point and an exponent of three figures.</summary>
@@ -57,7 +55,9 @@ internal static class FloatText
 
         int removed = 0;
         uint lastRemovedDigit = 0;
-        while (vp / 10 > vm / 10)
+        // A digit goes while two numbers of the gap still differ before it, or while the lower edge, which may be
+        // written, ends in a zero (once vp and vm share all but their last digit, they go on doing so).
+        while (vp / 10 > vm / 10 || (vmIsTrailingZeros && vm % 10 == 0))
         {
             vmIsTrailingZeros &= vm % 10 == 0;
             vrIsTrailingZeros &= lastRemovedDigit == 0;
@@ -66,18 +66,6 @@ internal static class FloatText
             vp /= 10;
             vm /= 10;
             removed++;
-        }
-        if (vmIsTrailingZeros)
-        {
-            while (vm % 10 == 0)
-            {
-                vrIsTrailingZeros &= lastRemovedDigit == 0;
-                lastRemovedDigit = (uint)(vr % 10);
-                vr /= 10;
-                vp /= 10;
-                vm /= 10;
-                removed++;
-            }
         }
         // Exactly half way rounds to an even last digit.
         if (vrIsTrailingZeros && lastRemovedDigit == 5 && vr % 2 == 0) lastRemovedDigit = 4;
@@ -94,49 +82,42 @@ internal static class FloatText
     /// <summary>Writes <paramref name="digits"/> x 10^<paramref name="exponent"/> as the runtime lays a number out.</summary>
     static int Layout(bool negative, uint digits, int exponent, Span<byte> destination)
     {
-        Span<byte> text = stackalloc byte[MAX_DIGITS + 1];
-        int count = 0;
-        for (; digits > 0; digits /= 10) text[text.Length - ++count] = (byte)('0' + digits % 10);
-        ReadOnlySpan<byte> figures = text[^count..];
-        int point = exponent + count - 1;
         int at = 0;
         if (negative) destination[at++] = (byte)'-';
+        // The digits are written one place on, then moved about the point.
+        Utf8Formatter.TryFormat(digits, destination[(at + 1)..], out int count);
+        Span<byte> written = destination.Slice(at + 1, count);
+        int point = exponent + count - 1;
         // Below 2^24 the plain notation reaches up; below 1E-04 the other one starts.
         if (point < -4)
         {
-            destination[at++] = figures[0];
-            if (count > 1)
-            {
-                destination[at++] = (byte)'.';
-                figures[1..].CopyTo(destination[at..]);
-                at += count - 1;
-            }
+            destination[at] = written[0];
+            if (count > 1) destination[at + 1] = (byte)'.';
+            at += count > 1 ? count + 1 : 1;
+            // Worked out here, a number is at least 1E-08: its exponent has one figure, written as two.
             destination[at++] = (byte)'E';
             destination[at++] = (byte)'-';
-            // Worked out here, a number is at least 1E-08: its exponent has one figure, written as two.
             destination[at++] = (byte)'0';
             destination[at++] = (byte)('0' - point);
         }
         else if (point >= count - 1)
         {
-            figures.CopyTo(destination[at..]);
+            written.CopyTo(destination[at..]);
             at += count;
             for (int i = count - 1; i < point; i++) destination[at++] = (byte)'0';
         }
         else if (point >= 0)
         {
-            figures[..(point + 1)].CopyTo(destination[at..]);
-            at += point + 1;
-            destination[at++] = (byte)'.';
-            figures[(point + 1)..].CopyTo(destination[at..]);
-            at += count - point - 1;
+            written[..(point + 1)].CopyTo(destination[at..]);
+            destination[at + point + 1] = (byte)'.';
+            at += count + 1;
         }
         else
         {
+            written.CopyTo(destination[(at + 1 - point)..]);
             destination[at++] = (byte)'0';
             destination[at++] = (byte)'.';
             for (int i = -1; i > point; i--) destination[at++] = (byte)'0';
-            figures.CopyTo(destination[at..]);
             at += count;
         }
         return at;

@@ -205,4 +205,24 @@ public class RepairTests
         Utils.FitSongTileData(data);
         Assert.Equal(3f, data.tileTrack.notes[0].time);
     }
+
+    // Notes in runs already in order, as a file's tracks are, and in no order at all; times repeat, and some are NaN or -0.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 5)]
+    [InlineData(3, 13)]
+    [InlineData(4, 1000)]
+    public void NotesAreSortedByTimeKeepingTheListOrderOfEqualTimes(int seed, int runs)
+    {
+        var random = new Random(seed);
+        float[] times = [float.NaN, -1f, -0f, 0f, 0.5f, 1f, 2.25f, 7f];
+        var notes = new List<Note>();
+        for (int run = 0; run < runs; run++)
+        {
+            var inRun = Enumerable.Range(0, 1000 / runs + 1).Select(_ => times[random.Next(times.Length)]).Order();
+            notes.AddRange(inRun.Select(time => N(time, notes.Count, 0)));
+        }
+        List<Note> sorted = Utils.SortedByTime(notes);
+        Assert.Equal(notes.OrderBy(note => note.time).ThenBy(note => note.key).Select(note => note.key), sorted.Select(note => note.key));
+    }
 }
