@@ -8,7 +8,8 @@ namespace Keyfall.Bench;
 /// The automatic conversion of a MIDI file (the notes read, paired and sorted, the tiles built, the
 /// JSON written, as a dropped file is converted) against a strict parse of the same bytes by the
 /// MIDI reader alone: the ten largest sample files and a generated file of 200,000 notes. Medians
-/// of repeated runs after a warm-up.
+/// of repeated runs after a warm-up. Long songs are written on several cores; run under `taskset -c 0`
+/// for the figures on one.
 /// Usage: convert [MIDI_FOLDER] (default /work/shared/midi).
 /// </summary>
 public static class ConversionBenchmark
@@ -41,36 +42,41 @@ public static class ConversionBenchmark
         var ratios = new List<double>();
         foreach (var (name, bytes) in files)
         {
-            int runs = bytes.Length > 1_000_000 ? 7 : 31;
-            double parse = Median(runs, () => new MidiFile(new MemoryStream(bytes, writable: false), strictChecking: true));
             int notes = 0;
-            double convertOnly = Median(runs, () => Utils.MidiToSongTileDataAuto(bytes, new SongTileData(), MIN_NOTE_LENGTH));
-            double convert = Median(runs, () =>
-            {
-                var song = new SongTileData();
-                Utils.MidiToSongTileDataAuto(bytes, song, MIN_NOTE_LENGTH);
-                Utils.SongTileDataToUtf8Json(song);
-                notes = song.playTrack.notes.Count;
-            });
+            double[] medians = Medians(bytes.Length > 1_000_000 ? 15 : 61,
+                () => new MidiFile(new MemoryStream(bytes, writable: false), strictChecking: true),
+                () => Utils.MidiToSongTileDataAuto(bytes, new SongTileData(), MIN_NOTE_LENGTH),
+                () =>
+                {
+                    var song = new SongTileData();
+                    Utils.MidiToSongTileDataAuto(bytes, song, MIN_NOTE_LENGTH);
+                    Utils.SongTileDataToUtf8Json(song);
+                    notes = song.playTrack.notes.Count;
+                });
+            double parse = medians[0], convertOnly = medians[1], convert = medians[2];
             ratios.Add(convert / parse);
             Console.WriteLine(string.Create(c, $"{name,-32} {bytes.Length / 1024.0,6:F0} {notes,7} {parse,9:F2} {convertOnly,9:F2} {convert,9:F2} {convert / parse,6:F2} {convertOnly / parse,8:F2}"));
         }
-        Console.WriteLine(string.Create(c, $"ratio: median {GameProcess.Median(ratios):F2}, largest {ratios.Max():F2}"));
+        Console.WriteLine(string.Create(c, $"ratio: median {GameProcess.Median(ratios):F2}, largest {ratios.Max():F2} ({Environment.ProcessorCount} cores)"));
         return 0;
     }
 
-    static double Median(int runs, Action work)
+    /// <summary>The median time of each piece of work, taken in turns in every run so that a busy moment of the machine weighs on them alike.</summary>
+    static double[] Medians(int runs, params Action[] works)
     {
-        for (int i = 0; i < 3; i++) work();
-        var times = new double[runs];
+        for (int i = 0; i < 3; i++)
+            foreach (Action work in works) work();
+        var times = new double[works.Length][];
+        for (int w = 0; w < works.Length; w++) times[w] = new double[runs];
         var clock = new Stopwatch();
         for (int i = 0; i < runs; i++)
-        {
-            clock.Restart();
-            work();
-            times[i] = clock.Elapsed.TotalMilliseconds;
-        }
-        return GameProcess.Median(times);
+            for (int w = 0; w < works.Length; w++)
+            {
+                clock.Restart();
+                works[w]();
+                times[w][i] = clock.Elapsed.TotalMilliseconds;
+            }
+        return times.Select(GameProcess.Median).ToArray();
     }
 
     /// <summary>A format-1 file of four tracks of notes on and off in steps, with a tempo.</summary>

@@ -39,13 +39,12 @@ internal sealed class MidiTrackFilter
     // The notes sounding on each key of each channel, earliest first, as a chain through the notes.
     readonly int[] firstSounding = new int[16 * 128];
     readonly int[] lastSounding = new int[16 * 128];
-    readonly string?[] names = new string?[16 * 128];
-    // The running status a note event leaves, one for each note status byte.
-    readonly MidiEvent?[] noteStatuses = new MidiEvent?[32];
+    // The running status a channel event leaves, one for each status byte.
+    readonly MidiEvent?[] channelStatuses = new MidiEvent?[SYSEX - 0x80];
     int soundingCount;
 
     /// <summary>The notes read so far.</summary>
-    public readonly MidiNotes notes = new();
+    public readonly MidiNotes notes;
 
     /// <summary>Each track's name, none for a track without one.</summary>
     public readonly List<string?> trackNames = new();
@@ -56,6 +55,7 @@ internal sealed class MidiTrackFilter
     {
         this.bytes = bytes;
         this.output = output;
+        notes = new MidiNotes(bytes.Length);
         reader = new BinaryReader(new MemoryStream(bytes, writable: false));
     }
 
@@ -102,7 +102,7 @@ internal sealed class MidiTrackFilter
             ticks += delta;
             return at + length;
         }
-        if (TryCopyNote(at, status, delta, out int afterNote)) return afterNote;
+        if (TryCopyChannelEvent(at, status, delta, out int afterEvent)) return afterEvent;
         CheckFraming(at, status);
 
         var (midiEvent, next) = ParseWithReader(position);
@@ -139,10 +139,10 @@ internal sealed class MidiTrackFilter
     }
 
     /// <summary>
-    /// Copies a well-formed note event without the reader: most events of a file are notes, and what the reader
-    /// makes of one whose status and two data bytes are all there is plain. Anything else is left to the reader.
+    /// Takes a well-formed channel event without the reader: most events of a file are notes and controller changes,
+    /// and what the reader makes of one whose status and data bytes are all there is plain. Anything else is left to the reader.
     /// </summary>
-    bool TryCopyNote(int at, byte status, int delta, out int next)
+    bool TryCopyChannelEvent(int at, byte status, int delta, out int next)
     {
         next = at;
         int dataAt = at + 1;
@@ -152,14 +152,25 @@ internal sealed class MidiTrackFilter
             status = (byte)((int)runningStatus.CommandCode | (runningStatus.Channel - 1));
             dataAt = at;
         }
-        if ((status & 0xE0) != 0x80 || dataAt + 2 > end) return false;
-        byte key = bytes[dataAt], velocity = bytes[dataAt + 1];
-        if (key >= 0x80 || velocity >= 0x80) return false;
-        runningStatus = noteStatuses[status - 0x80] ??= new MidiEvent(0, (status & 0x0F) + 1, (MidiCommandCode)(status & 0xF0));
+        if (status >= SYSEX) return false;
+        int command = status & 0xF0;
+        int dataLength = ChannelEventLength(command) - 1;
+        if (dataAt + dataLength > end) return false;
+        byte first = bytes[dataAt], second = dataLength == 2 ? bytes[dataAt + 1] : (byte)0;
+        if (first >= 0x80 || second >= 0x80) return false;
+        runningStatus = channelStatuses[status - 0x80] ??= new MidiEvent(0, (status & 0x0F) + 1, (MidiCommandCode)command);
         pendingTicks += delta;
         ticks += delta;
-        CopyNote(status, key, velocity);
-        next = dataAt + 2;
+        if (command is (int)MidiCommandCode.NoteOn or (int)MidiCommandCode.NoteOff)
+        {
+            CopyNote(status, first, second);
+        }
+        else if (command == (int)MidiCommandCode.PatchChange)
+        {
+            int[] channels = programs[track];
+            if (channels[status & 0x0F] < 0) channels[status & 0x0F] = first;
+        }
+        next = dataAt + dataLength;
         return true;
     }
 
@@ -242,12 +253,12 @@ internal sealed class MidiTrackFilter
             int index = notes.count;
             ref MidiNotes.Entry entry = ref notes.Add();
             entry.ticks = ticks;
+            entry.lengthTicks = 0;
             entry.tempo = tempo;
-            entry.track = track;
-            entry.channel = channel;
-            entry.key = noteNumber;
-            entry.velocity = velocity;
-            entry.name = names[key] ??= Utils.NoteName(new NoteOnEvent(0, channel, noteNumber, velocity, 0));
+            entry.track = (ushort)track;
+            entry.channel = (byte)channel;
+            entry.key = (byte)noteNumber;
+            entry.velocity = (byte)velocity;
             entry.nextSounding = -1;
             if (firstSounding[key] < 0) firstSounding[key] = index;
             else notes.entries[lastSounding[key]].nextSounding = index;

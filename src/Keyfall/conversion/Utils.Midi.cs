@@ -65,7 +65,7 @@ public static partial class Utils
             float ticksPerMinute = tempo * division;
             float time = entry.ticks * 60 / ticksPerMinute;
             float length = entry.lengthTicks * 60L / ticksPerMinute;
-            var note = new Note(entry.name, entry.ticks, time, entry.key, length, entry.velocity);
+            var note = new Note(entry.Name, entry.ticks, time, entry.key, length, entry.velocity);
             notes.Add(note);
             if (entry.track == tilesFrom) tileSource.Add(note);
         }
@@ -90,21 +90,45 @@ public static partial class Utils
     static float Tempo(int microsecondsPerQuarterNote) => (float)(60_000_000.0 / microsecondsPerQuarterNote);
 
     /// <summary>The notes in ascending time, those of equal time in list order, as times compare (NaN first, -0 equal to 0).</summary>
-    static List<Note> SortedByTime(List<Note> notes)
+    internal static List<Note> SortedByTime(List<Note> notes)
     {
-        var sorted = new List<Note>(notes.Count);
-        bool inOrder = true;
-        for (int i = 1; i < notes.Count && inOrder; i++) inOrder = notes[i - 1].time.CompareTo(notes[i].time) <= 0;
-        if (inOrder)
+        int count = notes.Count;
+        var sorted = new List<Note>(count);
+        // The times in an order that compares as numbers, and where each run of notes already in order starts.
+        var keys = new uint[count];
+        var runs = new List<int> { 0 };
+        for (int i = 0; i < count; i++)
+        {
+            keys[i] = OrderedBits(notes[i].time);
+            if (i > 0 && keys[i] < keys[i - 1]) runs.Add(i);
+        }
+        if (runs.Count == 1)
         {
             sorted.AddRange(notes);
             return sorted;
         }
-        // Each key holds the time, in an order that compares as numbers, over the note's place in the list.
-        var keys = new ulong[notes.Count];
-        for (int i = 0; i < keys.Length; i++) keys[i] = (ulong)OrderedBits(notes[i].time) << 32 | (uint)i;
-        Array.Sort(keys);
-        foreach (ulong key in keys) sorted.Add(notes[(int)(uint)key]);
+        // The notes of a track come in order but for tempo changes, so a file's notes are a run a track: runs are
+        // merged in pairs, the earlier first on equal times, until one is left.
+        runs.Add(count);
+        var order = new int[count];
+        for (int i = 0; i < count; i++) order[i] = i;
+        var merged = new int[count];
+        while (runs.Count > 2)
+        {
+            var mergedRuns = new List<int>();
+            for (int r = 0; r + 1 < runs.Count; r += 2)
+            {
+                int start = runs[r], middle = runs[r + 1], end = r + 2 < runs.Count ? runs[r + 2] : middle;
+                int left = start, right = middle;
+                for (int at = start; at < end; at++)
+                    merged[at] = right == end || (left < middle && keys[order[left]] <= keys[order[right]]) ? order[left++] : order[right++];
+                mergedRuns.Add(start);
+            }
+            mergedRuns.Add(count);
+            (order, merged) = (merged, order);
+            runs = mergedRuns;
+        }
+        foreach (int i in order) sorted.Add(notes[i]);
         return sorted;
     }
 

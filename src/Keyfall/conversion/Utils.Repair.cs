@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Keyfall;
 
 public static partial class Utils
@@ -14,30 +16,40 @@ public static partial class Utils
     static void BuildTiles(SongTileData songTileData, List<Note> source)
     {
         float tileTime = songTileData.timePerTile;
-        List<List<Note>> groups = GroupByTime(source);
-
-        // A note exactly one tile long stands for its whole instant.
-        for (int i = 0; i < groups.Count; i++)
-        {
-            Note? singleTile = groups[i].Find(note => note.length == tileTime);
-            if (singleTile != null) groups[i] = [singleTile];
-        }
-
+        ReadOnlySpan<Note> notes = CollectionsMarshal.AsSpan(SortedByTime(source));
         var tiles = new List<Note>();
         // The last instant never yields a tile, and neither does one followed too closely by the next.
-        for (int i = 0; i + 1 < groups.Count; i++)
+        for (int start = 0, next; start < notes.Length; start = next)
         {
-            float gap = groups[i + 1][0].time - groups[i][0].time;
+            next = EndOfInstant(notes, start);
+            if (next == notes.Length) break;
+            float gap = notes[next].time - notes[start].time;
             if (gap < tileTime) continue;
-            Note? pick = FitNote(groups[i], gap);
+            ReadOnlySpan<Note> instant = notes[start..next];
+            // A note exactly one tile long stands for its whole instant.
+            for (int i = 0; i < instant.Length; i++)
+                if (instant[i].length == tileTime)
+                {
+                    instant = instant.Slice(i, 1);
+                    break;
+                }
+            Note? pick = FitNote(instant, gap);
             if (pick == null)
             {
-                pick = groups[i][0];
+                pick = instant[0];
                 pick.length = gap;
             }
             tiles.Add(pick);
         }
         songTileData.tileTrack.notes = tiles;
+    }
+
+    /// <summary>Where the notes that start exactly when the note at <paramref name="start"/> does end, in notes sorted by time.</summary>
+    static int EndOfInstant(ReadOnlySpan<Note> notes, int start)
+    {
+        int end = start + 1;
+        while (end < notes.Length && notes[start].time.Equals(notes[end].time)) end++;
+        return end;
     }
 
     /// <summary>
@@ -57,7 +69,7 @@ public static partial class Utils
     /// The note of a chord that becomes its tile: among the notes no longer than <paramref name="length"/>,
     /// the highest key, then the shortest, then the earliest in the list; none when no note fits.
     /// </summary>
-    public static Note? FitNote(List<Note> notes, float length)
+    public static Note? FitNote(ReadOnlySpan<Note> notes, float length)
     {
         Note? best = null;
         foreach (Note note in notes)
@@ -84,22 +96,5 @@ public static partial class Utils
             note.time -= shift;
             note.absoluteTime -= tickShift;
         }
-    }
-
-    /// <summary>The notes grouped by exactly equal start time, groups in ascending time, notes in source order.</summary>
-    static List<List<Note>> GroupByTime(List<Note> source)
-    {
-        var groups = new List<List<Note>>();
-        List<Note>? group = null;
-        foreach (Note note in SortedByTime(source))
-        {
-            if (group == null || !group[0].time.Equals(note.time))
-            {
-                group = new List<Note>();
-                groups.Add(group);
-            }
-            group.Add(note);
-        }
-        return groups;
     }
 }

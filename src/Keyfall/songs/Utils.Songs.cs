@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Keyfall.Platform;
 
@@ -7,13 +8,16 @@ public static partial class Utils
 {
     const string OVERRIDE_FILE_EXTENSION = ".bytes";
 
-    /// <summary>The tile-data file text of a song: compact JSON, keys in field order.</summary>
+    /// <summary>The tile-data file text of a song: the text of <see cref="SongTileDataToUtf8Json"/>.</summary>
     public static string SongTileDataToJson(SongTileData songTileData) =>
-        JsonSerializer.Serialize(songTileData, SongJsonContext.Default.SongTileData);
+        Encoding.UTF8.GetString(SongTileDataToUtf8Json(songTileData));
 
-    /// <summary>The tile-data file of a song as it is written: the bytes of <see cref="SongTileDataToJson"/> in UTF-8, made without the text between.</summary>
+    /// <summary>
+    /// The tile-data file of a song as it is written: compact JSON in UTF-8, keys in field order, as <see cref="SongJsonContext"/>
+    /// serializes it. Throws <see cref="ArgumentException"/> when a number is not finite.
+    /// </summary>
     public static byte[] SongTileDataToUtf8Json(SongTileData songTileData) =>
-        JsonSerializer.SerializeToUtf8Bytes(songTileData, SongJsonContext.Default.SongTileData);
+        SongTileDataWriter.ToUtf8Json(songTileData);
 
     /// <summary>Reads tile-data file text. Throws <see cref="JsonException"/> when the text holds no tile data.</summary>
     public static SongTileData SongTileDataFromJson(string text) =>

@@ -123,7 +123,7 @@ public class RepairTests
     [InlineData(0.05f, -1)]  // nothing fits
     public void FitNoteTakesTheHighestKeyThenTheShortestThenTheEarliest(float length, int expected)
     {
-        List<Note> notes = [N(0f, 60, 0.2f), N(0f, 72, 0.1f), N(0f, 72, 0.1f), N(0f, 72, 0.25f)];
+        Note[] notes = [N(0f, 60, 0.2f), N(0f, 72, 0.1f), N(0f, 72, 0.1f), N(0f, 72, 0.25f)];
         Note? pick = Utils.FitNote(notes, length);
         Assert.Same(expected < 0 ? null : notes[expected], pick);
     }
@@ -131,7 +131,7 @@ public class RepairTests
     [Fact]
     public void FitNotePrefersAShorterNoteOfTheSameKeyListedLater()
     {
-        List<Note> notes = [N(0f, 72, 0.2f), N(0f, 60, 0.05f), N(0f, 72, 0.1f)];
+        Note[] notes = [N(0f, 72, 0.2f), N(0f, 60, 0.05f), N(0f, 72, 0.1f)];
         Assert.Same(notes[2], Utils.FitNote(notes, 0.3f));
     }
 
@@ -204,5 +204,25 @@ public class RepairTests
         data.tileTrack.notes.Add(N(3f, 60, 0.2f, 3000));
         Utils.FitSongTileData(data);
         Assert.Equal(3f, data.tileTrack.notes[0].time);
+    }
+
+    // Notes in runs already in order, as a file's tracks are, and in no order at all; times repeat, and some are NaN or -0.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 5)]
+    [InlineData(3, 13)]
+    [InlineData(4, 1000)]
+    public void NotesAreSortedByTimeKeepingTheListOrderOfEqualTimes(int seed, int runs)
+    {
+        var random = new Random(seed);
+        float[] times = [float.NaN, -1f, -0f, 0f, 0.5f, 1f, 2.25f, 7f];
+        var notes = new List<Note>();
+        for (int run = 0; run < runs; run++)
+        {
+            var inRun = Enumerable.Range(0, 1000 / runs + 1).Select(_ => times[random.Next(times.Length)]).Order();
+            notes.AddRange(inRun.Select(time => N(time, notes.Count, 0)));
+        }
+        List<Note> sorted = Utils.SortedByTime(notes);
+        Assert.Equal(notes.OrderBy(note => note.time).ThenBy(note => note.key).Select(note => note.key), sorted.Select(note => note.key));
     }
 }

@@ -98,11 +98,59 @@ public class SongTileDataFileTests
         Assert.Throws<JsonException>(() => Utils.SongTileDataFromJson(text));
     }
 
-    [Fact]
-    public void NonFiniteNumbersAreNotWritten()
+    // Strings the serializer escapes each in its own way (and surrogates without their pair), numbers at the ends of
+    // their ranges, missing tracks and notes, and a song long enough to be written in several pieces.
+    public static TheoryData<string> Songs => new() { "awkward", "no notes", "long" };
+
+    static SongTileData Song(string kind)
     {
-        var data = new SongTileData { tempo = float.NaN };
-        Assert.ThrowsAny<ArgumentException>(() => Utils.SongTileDataToJson(data));
+        switch (kind)
+        {
+            case "awkward":
+                var awkward = new SongTileData("q\"\\/\n\t\b\f\r\u0001\u001F\u007F<>&'+`é日😀\u2028", "a\ud800b\udc00", "\ud83d", -0f, float.Epsilon)
+                { tempo = 1e15f, deltaTicksPerQuarterNote = int.MinValue, tileTrack = null! };
+                awkward.playTrack.notes.Add(new Note("\ud800\ud800\udc00", long.MinValue, float.MaxValue, int.MaxValue, -float.MaxValue, 1e-5f));
+                awkward.playTrack.notes.Add(null!);
+                awkward.playTrack.notes.Add(new Note(null, 0, 123456789f, 0, 0.1f, 1f / 3));
+                awkward.playTrack.notes.Add(new Note("", -1, 1e-45f, -1, 16777217f, 0.0001f));
+                return awkward;
+            case "no notes":
+                return new SongTileData { playTrack = new Track { notes = null! } };
+            default:
+                var random = new Random(11);
+                string[] names = ["C4", "F#5", "Acoustic Snare", "é\"<"];
+                var song = new SongTileData("long", "a", "long", 0.15f, 1) { tempo = 96.5f, deltaTicksPerQuarterNote = 480 };
+                foreach (Track track in new[] { song.playTrack, song.tileTrack })
+                    for (int i = 0; i < 9_000; i++)
+                    {
+                        float value = BitConverter.Int32BitsToSingle(random.Next() ^ (random.Next(2) << 31));
+                        if (!float.IsFinite(value)) value = i;
+                        track.notes.Add(i % 1000 == 999 ? null! : new Note(names[random.Next(names.Length)], random.NextInt64(), value, random.Next(128), i / 7f, random.NextSingle() * 127));
+                    }
+                return song;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Songs))]
+    public void TheFileHoldsTheSerializersBytes(string kind)
+    {
+        SongTileData song = Song(kind);
+        Assert.Equal(JsonSerializer.SerializeToUtf8Bytes(song, SongJsonContext.Default.SongTileData), Utils.SongTileDataToUtf8Json(song));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, -1)]
+    [InlineData(float.PositiveInfinity, -1)]
+    [InlineData(float.NegativeInfinity, 0)]
+    [InlineData(float.NaN, 8_000)]
+    public void NonFiniteNumbersAreNotWritten(float value, int note)
+    {
+        SongTileData song = Song("long");
+        if (note < 0) song.tempo = value;
+        else song.tileTrack.notes[note].velocity = value;
+        Assert.Throws<ArgumentException>(() => JsonSerializer.SerializeToUtf8Bytes(song, SongJsonContext.Default.SongTileData));
+        Assert.Throws<ArgumentException>(() => Utils.SongTileDataToUtf8Json(song));
     }
 
     [Fact]
