@@ -23,8 +23,12 @@ public sealed unsafe class PreparedPicture
     public PreparedPicture(string file) => decoding = Task.Run(() =>
     {
         var decoded = Raylib.LoadImage(file);
-        if (decoded.Data != null) Raylib.ImageFormat(ref decoded, PixelFormat.UncompressedR8G8B8A8);
-        return decoded;
+        if (decoded.Data == null || decoded.Format == PixelFormat.UncompressedR8G8B8A8) return decoded;
+        // Byte by byte: raylib's own change of format goes through four floats a pixel, 33 MB at
+        // once for a full HD picture.
+        var rgba = new Image { Data = Raylib.LoadImageColors(decoded), Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.UnloadImage(decoded);
+        return rgba;
     });
 
     /// <summary>Sends the next strip once the picture is decoded; true when nothing is left to do.</summary>
