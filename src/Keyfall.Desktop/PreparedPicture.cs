@@ -55,6 +55,7 @@ public sealed unsafe class PreparedPicture
         rowsSent += rows;
         if (rowsSent < image.Height) return false;
         Raylib.UnloadImage(image);
+        NativeHeap.Trim();
         return done = true;
     }
 

@@ -50,5 +50,7 @@ public static class WarmUp
             // A copy that fails only leaves some code to be compiled later; the player's game is not touched.
             Failure = e;
         }
+        // What the copy freed goes back to the system.
+        NativeHeap.Trim();
     }
 }
