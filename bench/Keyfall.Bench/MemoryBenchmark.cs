@@ -4,8 +4,9 @@ namespace Keyfall.Bench;
 
 /// <summary>
 /// Memory over a long session: auto-play round after round (home, play, results, home) for ten
-/// minutes in the real window, the RSS every ten seconds, and the growth after the first round.
-/// Usage (under a display): memory [SECONDS] [SONG] (default 600, jingle_bells).
+/// minutes in the real window, the RSS every ten seconds, the growth from minute 2 (a fifth of a
+/// shorter run) to the end, and the highest RSS against the bare raylib window's peak measured
+/// in the same run. Usage (under a display): memory [SECONDS] [SONG] (default 600, jingle_bells).
 /// </summary>
 public static class MemoryBenchmark
 {
@@ -28,10 +29,20 @@ public static class MemoryBenchmark
         Directory.Delete(data, recursive: true);
         var samples = run.samples;
         if (samples.Count == 0) return 1;
-        double at60 = samples.First(x => x.seconds >= Math.Min(60, seconds / 2)).rssMb;
-        double last = samples[^1].rssMb;
-        double span = samples[^1].seconds - samples.First(x => x.seconds >= Math.Min(60, seconds / 2)).seconds;
-        Console.WriteLine(string.Create(c, $"peak {run.peakRssMb:F0} MB, at 60 s {at60:F0} MB, final {last:F0} MB, growth after 60 s {(last - at60) / Math.Max(1, span):F3} MB/s"));
+        double from = Math.Min(120, seconds / 5.0);
+        double early = samples.First(x => x.seconds >= from).rssMb, last = samples[^1].rssMb, highest = samples.Max(x => x.rssMb);
+        Console.WriteLine(string.Create(c, $"peak {run.peakRssMb:F0} MB, highest sample {highest:F1} MB; at {from:F0} s {early:F1} MB, final {last:F1} MB: {(last - early) / early * 100:+0.0;-0.0}%"));
+        double bare = BarePeakMb();
+        Console.WriteLine(string.Create(c, $"bare window peak {bare:F0} MB: the session's highest is {Math.Max(run.peakRssMb, highest) / bare:F2}x"));
         return 0;
+    }
+
+    /// <summary>The peak RSS of the bare raylib window drawing its one frame.</summary>
+    static double BarePeakMb()
+    {
+        string data = GameProcess.FreshDataDir();
+        var bare = GameProcess.Run(GameProcess.BenchExecutable, ["bare-window", Path.Combine(data, "bare.png")], sampleMs: 20);
+        Directory.Delete(data, recursive: true);
+        return bare.peakRssMb;
     }
 }

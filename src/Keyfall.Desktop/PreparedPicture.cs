@@ -6,7 +6,8 @@ namespace Keyfall.Desktop;
 /// <summary>
 /// A large picture made ready ahead of its first use: decoded on a worker thread, then sent to the
 /// GPU a strip at a time, one strip a frame, so that no single frame pays for all of it. It has
-/// no smaller sizes: it is drawn about the size of the window.
+/// no smaller sizes: it is drawn about the size of the window, so it is made no taller than the
+/// tallest screen (a full HD picture takes a third of its memory on a 1080-line screen).
 /// </summary>
 public sealed unsafe class PreparedPicture
 {
@@ -20,11 +21,19 @@ public sealed unsafe class PreparedPicture
     int rowsSent;
     bool started, done;
 
-    public PreparedPicture(string file) => decoding = Task.Run(() =>
+    /// <param name="maxHeight">The most rows it is drawn across, in pixels; 0 keeps the picture's own size.</param>
+    public PreparedPicture(string file, int maxHeight) => decoding = Task.Run(() =>
     {
         var decoded = Raylib.LoadImage(file);
-        if (decoded.Data != null) Raylib.ImageFormat(ref decoded, PixelFormat.UncompressedR8G8B8A8);
-        return decoded;
+        if (decoded.Data == null) return decoded;
+        if (maxHeight > 0 && decoded.Height > maxHeight)
+            Raylib.ImageResize(ref decoded, (int)MathF.Round(decoded.Width * (float)maxHeight / decoded.Height), maxHeight);
+        if (decoded.Format == PixelFormat.UncompressedR8G8B8A8) return decoded;
+        // Byte by byte: raylib's own change of format goes through four floats a pixel, 33 MB at
+        // once for a full HD picture.
+        var rgba = new Image { Data = Raylib.LoadImageColors(decoded), Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.UnloadImage(decoded);
+        return rgba;
     });
 
     /// <summary>Sends the next strip once the picture is decoded; true when nothing is left to do.</summary>
@@ -46,6 +55,7 @@ public sealed unsafe class PreparedPicture
         rowsSent += rows;
         if (rowsSent < image.Height) return false;
         Raylib.UnloadImage(image);
+        NativeHeap.Trim();
         return done = true;
     }
 

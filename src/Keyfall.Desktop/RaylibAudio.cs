@@ -6,37 +6,31 @@ using Raylib_cs;
 namespace Keyfall.Desktop;
 
 /// <summary>
-/// The sound card through raylib, opened on first use. Short clips are decoded whole, on a worker
-/// thread in the order they were loaded, and play as one-shots on a few voices each, so the same
-/// clip can overlap itself; clips started at a position stream from their file; the PCM stream is
-/// pulled by the audio thread itself. The final mix goes through the game's limiter before the
-/// card. Without a sound card there is one warning and then silence.
+/// The sound card through raylib, opened on first use. Short clips are decoded whole to 16-bit
+/// samples, on a worker thread in the order they were loaded, and play as one-shots through the
+/// game's own mixer on a stream of its own; clips started at a position stream from their file;
+/// the synthesizer's PCM stream is pulled by the audio thread itself. The final mix goes through
+/// the game's limiter before the card. Without a sound card there is one warning and then silence.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
     /// <summary>Clips longer than this stream from their file instead of being decoded whole.</summary>
     const float LONG_CLIP_SECONDS = 10f;
-    /// <summary>Voices per short clip: the clip itself and aliases of it sharing its samples.</summary>
-    const int VOICES_PER_CLIP = 4;
     /// <summary>Frames of each of the two buffers of a streamed clip, refilled once a frame: long enough to ride out a slow frame.</summary>
     const int CLIP_STREAM_FRAMES = 4096;
-    /// <summary>Frames of the PCM stream's buffers. The stream is pulled, so they hold no queued sound; raylib still sizes them.</summary>
+    /// <summary>Frames of the buffers of the pulled streams (the synthesizer's, the one-shots'): they hold no queued sound; raylib still sizes them.</summary>
     public const int PCM_STREAM_FRAMES = 256;
-    /// <summary>The rate the device most likely mixes at; only the limiter's release time depends on it.</summary>
+    /// <summary>The rate the device most likely mixes at, and the one-shots' (the piano clips are recorded at it); the limiter's release time depends on it.</summary>
     const int MIX_SAMPLE_RATE = 44100;
 
     sealed class Clip(string file)
     {
         public readonly string file = file;
-        public Sound sound;
-        public bool hasSound;
         /// <summary>1 once the worker or the main thread has taken the clip to decode.</summary>
         public int claimed;
-        /// <summary>Set once <see cref="wave"/> holds the decoded samples.</summary>
+        /// <summary>Set once <see cref="samples"/> holds the decoded clip.</summary>
         public volatile bool decoded;
-        public Wave wave;
-        public readonly List<Sound> aliases = new();
-        public int nextVoice;
+        public ClipMixer.Samples? samples;
         public Music music;
         public bool hasMusic;
         public Voice? voice;
@@ -76,18 +70,16 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     static long pcmCalls, pcmFrames;
     static Exception? pcmFailure;
     static readonly SoftLimiter MixLimiter = new(MIX_SAMPLE_RATE);
-
-    /// <summary>Time a frame gives to turning decoded clips into sounds.</summary>
-    const double SOUNDS_PER_FRAME_MS = 2;
+    static ClipMixer? oneShots;
+    static Exception? oneShotFailure;
 
     readonly List<Clip> clips = new();
     readonly List<Voice> streaming = new();
-    readonly List<Clip> waiting = new();
     readonly System.Collections.Concurrent.BlockingCollection<Clip> toDecode = new();
     Thread? decoder;
-    ScheduledTask? refill, finishing;
-    AudioStream pcmStream;
-    bool pcmOpen;
+    ScheduledTask? refill;
+    AudioStream pcmStream, oneShotStream;
+    bool pcmOpen, oneShotsOpen;
     float streamVolume = 1f;
     bool opened, available, disposed;
 
@@ -122,8 +114,26 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             Log.Warning("No sound device: the game runs without sound.");
             return;
         }
-        Raylib.SetAudioStreamBufferSizeDefault(CLIP_STREAM_FRAMES);
         Raylib.AttachAudioMixedProcessor(&LimitMix);
+        oneShotStream = LoadPulledStream(MIX_SAMPLE_RATE);
+        if (!Raylib.IsAudioStreamValid(oneShotStream))
+        {
+            Log.Warning("Can not open the audio stream of the game's sounds.");
+            return;
+        }
+        oneShots = new ClipMixer(MIX_SAMPLE_RATE);
+        Raylib.SetAudioStreamCallback(oneShotStream, &FillOneShots);
+        Raylib.PlayAudioStream(oneShotStream);
+        oneShotsOpen = true;
+    }
+
+    /// <summary>A float stereo stream with short buffers, for the audio thread to pull.</summary>
+    static AudioStream LoadPulledStream(int sampleRate)
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(PCM_STREAM_FRAMES);
+        var stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
+        Raylib.SetAudioStreamBufferSizeDefault(CLIP_STREAM_FRAMES);
+        return stream;
     }
 
     public AudioClip? LoadClip(string name, string file)
@@ -159,7 +169,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         return new AudioClip(name, file, length, clip);
     }
 
-    /// <summary>Queues a short clip for the worker; each frame the decoded ones become sounds.</summary>
+    /// <summary>Queues a short clip for the worker; it can play as soon as it is decoded.</summary>
     void Decode(Clip clip)
     {
         if (decoder == null)
@@ -167,9 +177,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             decoder = new Thread(DecodeClips) { IsBackground = true, Name = "Clip decoder", Priority = ThreadPriority.BelowNormal };
             decoder.Start();
         }
-        waiting.Add(clip);
         toDecode.Add(clip);
-        if (finishing is not { IsRunning: true }) finishing = Scheduler.Run(FinishSounds());
     }
 
     void DecodeClips()
@@ -180,66 +188,39 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     static void DecodeWave(Clip clip)
     {
-        clip.wave = Raylib.LoadWave(clip.file);
+        clip.samples = ReadSamples(clip.file);
         clip.decoded = true;
     }
 
-    /// <summary>Once a frame on the main thread: the clips the worker has decoded become sounds, for a short while each frame.</summary>
-    System.Collections.IEnumerator FinishSounds()
+    /// <summary>A sound file's samples as 16-bit, at its own rate and channels (stereo at most); none when it does not decode.</summary>
+    static ClipMixer.Samples? ReadSamples(string file)
     {
-        var clock = new System.Diagnostics.Stopwatch();
-        while (waiting.Count > 0)
-        {
-            clock.Restart();
-            for (int i = 0; i < waiting.Count && clock.Elapsed.TotalMilliseconds < SOUNDS_PER_FRAME_MS; i++)
-            {
-                if (!waiting[i].decoded) continue;
-                MakeSound(waiting[i]);
-                i--;
-            }
-            yield return null;
-        }
+        Wave wave = Raylib.LoadWave(file);
+        if (!Raylib.IsWaveValid(wave)) return null;
+        int channels = Math.Min(2, (int)wave.Channels);
+        if (wave.SampleSize != 16 || wave.Channels != channels) Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, channels);
+        var data = GC.AllocateUninitializedArray<short>((int)wave.SampleCount * channels);
+        new ReadOnlySpan<short>(wave.Data, data.Length).CopyTo(data);
+        var samples = new ClipMixer.Samples(data, channels, (int)wave.SampleRate);
+        Raylib.UnloadWave(wave);
+        return samples;
     }
 
-    /// <summary>The clip's sound from its decoded samples, decoded here and now if the worker has not got to it yet.</summary>
-    void MakeSound(Clip clip)
+    /// <summary>The clip's samples, decoded here and now if the worker has not got to it yet.</summary>
+    static ClipMixer.Samples? DecodedNow(Clip clip)
     {
         if (Interlocked.Exchange(ref clip.claimed, 1) == 0) DecodeWave(clip);
         // The worker is decoding it at this moment.
         while (!clip.decoded) Thread.Sleep(1);
-        waiting.Remove(clip);
-        clip.sound = Raylib.LoadSoundFromWave(clip.wave);
-        Raylib.UnloadWave(clip.wave);
-        clip.wave = default;
-        clip.hasSound = true;
+        return clip.samples;
     }
 
-    public bool IsReady(AudioClip clip) => clip.handle is not Clip c || c.hasSound || c.hasMusic || c.decoded;
+    public bool IsReady(AudioClip clip) => clip.handle is not Clip c || c.hasMusic || c.decoded;
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch = 1f)
     {
-        if (clip.handle is not Clip c) return;
-        if (!c.hasSound) MakeSound(c);
-        Sound voice = NextVoice(c);
-        Raylib.SetSoundVolume(voice, volume);
-        Raylib.SetSoundPitch(voice, pitch);
-        Raylib.PlaySound(voice);
-    }
-
-    /// <summary>A voice of the clip that is silent, a new alias while there are few, or else the one started longest ago.</summary>
-    static Sound NextVoice(Clip c)
-    {
-        if (!Raylib.IsSoundPlaying(c.sound)) return c.sound;
-        foreach (Sound alias in c.aliases)
-            if (!Raylib.IsSoundPlaying(alias)) return alias;
-        if (c.aliases.Count < VOICES_PER_CLIP - 1)
-        {
-            Sound alias = Raylib.LoadSoundAlias(c.sound);
-            c.aliases.Add(alias);
-            return alias;
-        }
-        c.nextVoice = (c.nextVoice + 1) % VOICES_PER_CLIP;
-        return c.nextVoice == 0 ? c.sound : c.aliases[c.nextVoice - 1];
+        if (clip.handle is not Clip c || !oneShotsOpen || DecodedNow(c) is not { } samples) return;
+        oneShots!.Play(samples, volume, pitch);
     }
 
     public IAudioVoice? Play(AudioClip clip, float startTime, float volume, bool loop)
@@ -284,9 +265,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         if (!IsAvailable) return;
         CloseStream();
-        Raylib.SetAudioStreamBufferSizeDefault(PCM_STREAM_FRAMES);
-        pcmStream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
-        Raylib.SetAudioStreamBufferSizeDefault(CLIP_STREAM_FRAMES);
+        pcmStream = LoadPulledStream(sampleRate);
         if (!Raylib.IsAudioStreamValid(pcmStream))
         {
             Log.Warning("Can not open the synthesizer's audio stream.");
@@ -350,6 +329,22 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>The audio thread asks for the one-shots' frames, as <see cref="FillPcmStream"/> for the synthesizer's.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void FillOneShots(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        try
+        {
+            oneShots!.Fill(output);
+        }
+        catch (Exception e)
+        {
+            output.Clear();
+            oneShotFailure = e;
+        }
+    }
+
     /// <summary>The audio thread hands over the whole mix, interleaved stereo floats, on its way to the card.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void LimitMix(void* buffer, uint frames) => MixLimiter.Process(new Span<float>(buffer, (int)frames * 2));
@@ -362,15 +357,14 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         decoder?.Join();
         if (!available) return;
         CloseStream();
+        if (oneShotsOpen) Raylib.UnloadAudioStream(oneShotStream);
+        oneShotsOpen = false;
+        oneShots = null;
+        if (Interlocked.Exchange(ref oneShotFailure, null) is { } failure)
+            Log.Error($"The audio stream of the game's sounds failed: {failure}");
         Raylib.DetachAudioMixedProcessor(&LimitMix);
-        foreach (Clip c in waiting) Raylib.UnloadWave(c.wave);
-        waiting.Clear();
         foreach (Clip c in clips)
-        {
-            foreach (Sound alias in c.aliases) Raylib.UnloadSoundAlias(alias);
-            if (c.hasSound) Raylib.UnloadSound(c.sound);
             if (c.hasMusic) Raylib.UnloadMusicStream(c.music);
-        }
         clips.Clear();
         streaming.Clear();
         Raylib.CloseAudioDevice();

@@ -32,8 +32,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void PrepareTexture(string file)
     {
         if (prepared.ContainsKey(file)) return;
-        prepared[file] = new PreparedPicture(file);
+        prepared[file] = new PreparedPicture(file, TallestScreen());
         if (preparing is not { IsRunning: true }) preparing = Scheduler.Run(SendPrepared());
+    }
+
+    /// <summary>The height in pixels of the tallest screen, which no window is drawn taller than; 0 when none is known.</summary>
+    static int TallestScreen()
+    {
+        int tallest = 0;
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++) tallest = Math.Max(tallest, Raylib.GetMonitorHeight(i));
+        return (int)(tallest * RaylibWindow.PixelScale);
     }
 
     /// <summary>Once a frame: a strip of each prepared picture goes to the GPU.</summary>

@@ -9,12 +9,14 @@ namespace Keyfall.Desktop;
 /// <summary>
 /// Text through one shared texture: each glyph is rasterised the first time it is drawn at a pixel
 /// size and kept in the atlas. A character the game's font lacks comes from a fallback font of the
-/// system. When the atlas is full it is emptied and refilled by what is drawn next, so its memory
-/// stays the same whatever sizes and characters pass through it.
+/// system. It starts small, enough for the text of a window of the default size; the first time
+/// it is full it grows once to its largest size, and when that is full it is emptied and refilled
+/// by what is drawn next, so its memory stays bounded whatever sizes and characters pass through it.
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
-    public const int SIZE = 2048;
+    /// <summary>Sides of the texture at first and at most: 2 MB and 8 MB of grey-alpha pixels.</summary>
+    public const int FIRST_SIZE = 1024, MAX_SIZE = 2048;
     /// <summary>Larger text is drawn from glyphs of this size, scaled up.</summary>
     const int MAX_PIXEL_SIZE = 256;
     const int MISSING = '?';
@@ -22,8 +24,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     readonly record struct Glyph(Rectangle source, int offsetX, int offsetY, int advance);
 
-    readonly Texture2D texture;
-    readonly ShelfPacker packer = new(SIZE, SIZE);
+    Texture2D texture;
+    ShelfPacker packer = new(FIRST_SIZE, FIRST_SIZE);
     readonly Dictionary<(int face, int codepoint, int size), Glyph> glyphs = new();
     readonly List<FontFace> faces = new();
     readonly Dictionary<string, int> faceIndex = new();
@@ -35,11 +37,14 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>How many times the atlas has been emptied to make room.</summary>
     public int Evictions { get; private set; }
 
-    public GlyphAtlas()
+    public GlyphAtlas() => texture = NewTexture(FIRST_SIZE);
+
+    static Texture2D NewTexture(int size)
     {
-        uint id = Rlgl.LoadTexture(null, SIZE, SIZE, PixelFormat.UncompressedGrayAlpha, 1);
-        texture = new Texture2D { Id = id, Width = SIZE, Height = SIZE, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        uint id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayAlpha, 1);
+        var made = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
+        return made;
     }
 
     /// <summary>Sizes up to 32 px are exact; larger ones come in steps of 8 px, drawn slightly smaller.</summary>
@@ -127,12 +132,20 @@ public sealed unsafe class GlyphAtlas : IDisposable
         return face;
     }
 
+    /// <summary>Makes room: the first time by growing to the largest size, after that by emptying the atlas.</summary>
     void Evict()
     {
         // Quads already batched read the old contents: they are drawn before anything is overwritten.
         Rlgl.DrawRenderBatchActive();
-        packer.Clear();
         glyphs.Clear();
+        if (texture.Width < MAX_SIZE)
+        {
+            Raylib.UnloadTexture(texture);
+            texture = NewTexture(MAX_SIZE);
+            packer = new ShelfPacker(MAX_SIZE, MAX_SIZE);
+            return;
+        }
+        packer.Clear();
         Evictions++;
     }
 
