@@ -67,8 +67,8 @@ public static class WarmUp
             // A copy that fails only leaves some code to be compiled later; the player's game is not touched.
             Failure = e;
         }
-        // What the copy allocated is garbage now: collected and given back to the system at once, in
-        // the first second of the home screen (a pause of a few milliseconds), rather than kept for the session.
+        // What the copy allocated is garbage now: collected and given back to the system at once, as
+        // the warm-up ends a second or two after start (a pause of a few milliseconds), rather than kept for the session.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
     }
