@@ -75,7 +75,9 @@ public class MySongScene : Controller
 
     void ShowSearching()
     {
-        bool searching = GameManager.Instance.plugin!.Scanning && songList.Count == 0;
+        var plugin = GameManager.Instance.plugin!;
+        // A search that ended after the list was read is still to be shown: the popup is looking, not empty.
+        bool searching = songList.Count == 0 && (plugin.Scanning || plugin.FinishedScans() != scansShown);
         searchingText.gameObject.SetActive(searching);
         emptyState.SetActive(!searching && songList.Count == 0);
     }
