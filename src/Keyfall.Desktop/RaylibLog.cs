@@ -50,6 +50,8 @@ public static unsafe class RaylibLog
             if (message.Contains(NO_PLATFORM))
             {
                 Console.Error.WriteLine(DesktopGame.NO_DISPLAY_MESSAGE);
+                // The warm-up copy has started by now; stopped, it deletes its data folder.
+                WarmUp.Stop();
                 Environment.Exit(DesktopGame.NO_DISPLAY);
             }
             if (quiet) return;
