@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 
 namespace Keyfall.Bench;
 
@@ -15,9 +16,11 @@ public sealed class GameProcess
     public double peakRssMb;
     public int exitCode;
 
-    /// <summary>The game built beside this bench, or another build of it named by KEYFALL_BENCH_GAME (to compare two builds in one run).</summary>
+    /// <summary>The game as its project builds it, or another build of it named by KEYFALL_BENCH_GAME (to compare two builds in one run).</summary>
     public static string GameExecutable =>
-        Environment.GetEnvironmentVariable("KEYFALL_BENCH_GAME") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "Keyfall.Desktop");
+        Environment.GetEnvironmentVariable("KEYFALL_BENCH_GAME") is { Length: > 0 } other ? other : Path.Combine(GameDirectory, "Keyfall.Desktop");
+
+    static string GameDirectory => typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "GameDirectory").Value!;
     public static string BenchExecutable => Path.Combine(AppContext.BaseDirectory, "Keyfall.Bench");
 
     /// <summary>A fresh data folder for one run of the game.</summary>

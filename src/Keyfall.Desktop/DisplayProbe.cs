@@ -5,23 +5,34 @@ namespace Keyfall.Desktop;
 /// <summary>
 /// Whether a window can be opened at all. Raylib's window start-up goes on after its display
 /// library failed and then crashes in native code, so on Linux the X server is asked first.
+/// The connection that asked is held until the window is open: an X server whose last client
+/// leaves resets itself (a virtual display has no other client), and the window would wait for that.
 /// </summary>
-public static class DisplayProbe
+public sealed class DisplayProbe : IDisposable
 {
-    public static bool Available()
+    nint display;
+
+    DisplayProbe(nint display) => this.display = display;
+
+    /// <summary>A connection to the display, or null when there is none to open a window on.</summary>
+    public static DisplayProbe? Connect()
     {
-        if (!OperatingSystem.IsLinux()) return true;
+        if (!OperatingSystem.IsLinux()) return new DisplayProbe(0);
         try
         {
             nint display = XOpenDisplay(null);
-            if (display == 0) return false;
-            XCloseDisplay(display);
-            return true;
+            return display == 0 ? null : new DisplayProbe(display);
         }
         catch (DllNotFoundException)
         {
-            return false;
+            return null;
         }
+    }
+
+    public void Dispose()
+    {
+        if (display != 0) XCloseDisplay(display);
+        display = 0;
     }
 
     [DllImport("libX11.so.6")]

@@ -60,7 +60,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
     /// </summary>
     public static RaylibWindow? Open(string title, bool quiet)
     {
-        if (!DisplayProbe.Available()) return null;
+        using var display = DisplayProbe.Connect();
+        if (display == null) return null;
         RaylibLog.Install(quiet);
         Raylib.SetConfigFlags(Flags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(OPEN_WIDTH, OPEN_HEIGHT, title);
