@@ -12,6 +12,7 @@ public static class DesktopGame
 
     public static int Run(Options options, string dataDir)
     {
+        NativeHeap.KeepLargeBlocksApart();
         WarmUp.Start();
         try
         {
@@ -25,14 +26,17 @@ public static class DesktopGame
 
     static int RunGame(Options options, string dataDir)
     {
-        using var window = RaylibWindow.Open(Application.productName, quiet: options.Autoplay != null);
+        // Raylib's warnings go to the game's log; under auto-play raylib says nothing (the log still has the game's own lines).
+        RaylibLog.Install(quiet: options.Autoplay != null);
+        using var audio = new RaylibAudio();
+        audio.OpenAhead();
+        using var window = RaylibWindow.Open(Application.productName);
         if (window == null)
         {
             Console.Error.WriteLine(NO_DISPLAY_MESSAGE);
             return NO_DISPLAY;
         }
         using var renderer = new RaylibRenderer();
-        using var audio = new RaylibAudio();
         var engine = new Engine();
         // The auto-play check's one line is the only thing on the standard output.
         if (options.Autoplay != null) Log.ToConsole = false;
@@ -80,8 +84,9 @@ public static class DesktopGame
             memory.Watch(window.RealTime, windowed, window.IsFullscreen);
         }
 
-        // The first screen is drawn once while the window is still hidden, so the window appears with
-        // it and the first frame seen is as quick as any other: that drawing pays for first uses.
+        // The first screen is drawn while the window is still hidden, and the window appears as that
+        // drawing is shown: it never shows empty, and that drawing pays for first uses, not a frame seen later.
+        window.RevealAtFrameEnd();
         if (!loop.Broken) StepFrame();
         window.Reveal();
 

@@ -10,6 +10,29 @@ namespace Keyfall.Desktop;
 public static class NativeHeap
 {
     static bool unavailable = !OperatingSystem.IsLinux();
+    const int M_MMAP_THRESHOLD = -3;
+    /// <summary>Four times the C library's starting value: mapping each of the many blocks of 128 KB to 512 KB that start-up uses for a moment would slow it by tens of milliseconds.</summary>
+    const int LARGE_BLOCK_BYTES = 512 * 1024;
+
+    /// <summary>
+    /// Large blocks (pictures being decoded, the renderer's buffers) are mapped on their own and
+    /// given back as they are freed. By default the limit rises to the size of the largest block
+    /// freed so far, after which such blocks come from the heap, and the holes they leave among
+    /// blocks still in use stay resident: about 9 MB over a session. Called once at start, before
+    /// the window opens.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (unavailable) return;
+        try
+        {
+            mallopt(M_MMAP_THRESHOLD, LARGE_BLOCK_BYTES);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+        }
+    }
 
     /// <summary>Gives the heap's free pages back to the system, on a worker: it takes a moment, with the heap locked a piece at a time.</summary>
     public static void Trim()
@@ -32,4 +55,7 @@ public static class NativeHeap
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
     static extern int malloc_trim(nuint pad);
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int mallopt(int parameter, int value);
 }

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Keyfall.Desktop;
 
 /// <summary>
-/// The sound card through raylib, opened on first use. Short clips are decoded whole to 16-bit
+/// The sound card through raylib, opened ahead on a worker or on first use. Short clips are decoded whole to 16-bit
 /// samples, on a worker thread in the order they were loaded, and play as one-shots through the
 /// game's own mixer on a stream of its own; clips started at a position stream from their file;
 /// the synthesizer's PCM stream is pulled by the audio thread itself. The final mix goes through
@@ -82,6 +82,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     bool pcmOpen, oneShotsOpen;
     float streamVolume = 1f;
     bool opened, available, disposed;
+    Task? openingAhead;
+    /// <summary>What opening had to say, written once the game asks for the device, when its log is open.</summary>
+    readonly List<string> openWarnings = new();
 
     public RaylibAudio()
     {
@@ -91,9 +94,28 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         get
         {
-            Open();
+            Ready();
             return available;
         }
+    }
+
+    /// <summary>
+    /// Opens the device on a worker, so that it opens while the window does (native work on the
+    /// main thread) rather than after it. The environment is set here, on the main thread, since
+    /// the window's libraries read theirs meanwhile.
+    /// </summary>
+    public void OpenAhead()
+    {
+        AskForShortSoundServerBuffer();
+        openingAhead = Task.Run(Open);
+    }
+
+    void Ready()
+    {
+        if (openingAhead != null) openingAhead.Wait();
+        else Open();
+        foreach (string warning in openWarnings) Log.Warning(warning);
+        openWarnings.Clear();
     }
 
     /// <summary>Callbacks of the PCM stream so far, and the frames they asked for: the device's period is frames ÷ calls.</summary>
@@ -104,21 +126,21 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         if (opened || disposed) return;
         opened = true;
-        AskForShortSoundServerBuffer();
+        if (openingAhead == null) AskForShortSoundServerBuffer();
         SoundLibraryErrors.Silence();
         // A missing device is the game's one warning below, not raylib's as well.
         RaylibLog.WithoutWarnings(Raylib.InitAudioDevice);
         available = Raylib.IsAudioDeviceReady();
         if (!available)
         {
-            Log.Warning("No sound device: the game runs without sound.");
+            openWarnings.Add("No sound device: the game runs without sound.");
             return;
         }
         Raylib.AttachAudioMixedProcessor(&LimitMix);
         oneShotStream = LoadPulledStream(MIX_SAMPLE_RATE);
         if (!Raylib.IsAudioStreamValid(oneShotStream))
         {
-            Log.Warning("Can not open the audio stream of the game's sounds.");
+            openWarnings.Add("Can not open the audio stream of the game's sounds.");
             return;
         }
         oneShots = new ClipMixer(MIX_SAMPLE_RATE);
@@ -352,6 +374,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        openingAhead?.Wait();
         disposed = true;
         toDecode.CompleteAdding();
         decoder?.Join();

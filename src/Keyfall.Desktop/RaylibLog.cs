@@ -10,6 +10,8 @@ public static unsafe class RaylibLog
 {
     const TraceLogLevel LEVEL = TraceLogLevel.Warning;
     static bool quiet;
+    /// <summary>Set on a thread making a call whose warnings the game gives in its own words; other threads' warnings still come through.</summary>
+    [ThreadStatic] static bool withoutWarnings;
 
     /// <summary>
     /// What raylib says when its display library could not start. It then goes on setting up
@@ -29,14 +31,14 @@ public static unsafe class RaylibLog
     /// <summary>Makes a raylib call whose warnings the game gives in its own words; errors still come through.</summary>
     public static void WithoutWarnings(Action call)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        withoutWarnings = true;
         try
         {
             call();
         }
         finally
         {
-            Raylib.SetTraceLogLevel(LEVEL);
+            withoutWarnings = false;
         }
     }
 
@@ -54,7 +56,7 @@ public static unsafe class RaylibLog
                 WarmUp.Stop();
                 Environment.Exit(DesktopGame.NO_DISPLAY);
             }
-            if (quiet) return;
+            if (quiet || (withoutWarnings && level < (int)TraceLogLevel.Error)) return;
             if (level >= (int)TraceLogLevel.Error) Log.Error(message);
             else Log.Warning(message);
         }

@@ -55,14 +55,12 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     /// <summary>
     /// Opens the window, hidden until it is placed (see <see cref="Show"/>); null when there is no
-    /// display to open it on. Raylib's warnings go to the game's log; quiet, raylib says nothing
-    /// (the game's log still has its own lines).
+    /// display to open it on.
     /// </summary>
-    public static RaylibWindow? Open(string title, bool quiet)
+    public static RaylibWindow? Open(string title)
     {
         using var display = DisplayProbe.Connect();
         if (display == null) return null;
-        RaylibLog.Install(quiet);
         Raylib.SetConfigFlags(Flags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(OPEN_WIDTH, OPEN_HEIGHT, title);
         return Raylib.IsWindowReady() ? new RaylibWindow() : null;
@@ -124,7 +122,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Reveal();
     }
 
-    bool revealFullscreen;
+    bool revealFullscreen, revealAtFrameEnd;
 
     /// <summary>Gives the still hidden window its place and size: the remembered ones when they fit a screen.</summary>
     public void Place(WindowRect? remembered, bool fullscreen)
@@ -137,9 +135,23 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Raylib.SetWindowPosition(windowed.X, windowed.Y);
     }
 
-    /// <summary>Shows the placed window, fullscreen if it was, with frames paced from now on.</summary>
+    /// <summary>
+    /// Shows the placed window as the frame being drawn is shown, so the window never appears
+    /// empty and the first showing after it is mapped, slow for a software renderer, is that
+    /// frame's. A window going fullscreen is shown before its frame instead, which must be drawn
+    /// at the fullscreen size.
+    /// </summary>
+    public void RevealAtFrameEnd()
+    {
+        if (revealFullscreen) Reveal();
+        else revealAtFrameEnd = true;
+    }
+
+    /// <summary>Shows the placed window, fullscreen if it was, with frames paced from now on; nothing when it shows already.</summary>
     public void Reveal()
     {
+        revealAtFrameEnd = false;
+        if (!Raylib.IsWindowState(ConfigFlags.HiddenWindow)) return;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Not through ToggleFullscreen: the window has not yet heard of its new size, so it cannot be measured.
         if (revealFullscreen) Raylib.ToggleBorderlessWindowed();
@@ -212,6 +224,11 @@ public sealed class RaylibWindow : IWindow, IDisposable
             Rlgl.DrawRenderBatchActive();
             WriteScreenshot(screenshotPath);
             screenshotPath = null;
+        }
+        if (revealAtFrameEnd)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Reveal();
         }
         Raylib.EndDrawing();
     }

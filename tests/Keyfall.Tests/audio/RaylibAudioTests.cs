@@ -68,24 +68,33 @@ public class RaylibAudioTests
         RaylibLog.WithoutWarnings(() =>
         {
             Raylib.TraceLog(TraceLogLevel.Warning, "no playback device");
+            // The window opens on the main thread while the sound card opens on a worker.
+            var window = new Thread(() => Raylib.TraceLog(TraceLogLevel.Warning, "the window has no icon"));
+            window.Start();
+            window.Join();
             Raylib.TraceLog(TraceLogLevel.Error, "the device broke");
         });
         Raylib.TraceLog(TraceLogLevel.Warning, "a font is missing");
 
         Assert.Equal(
             [(LogLevel.Warning, "raylib: a texture is missing"), (LogLevel.Error, "raylib: the shader failed"),
-             (LogLevel.Error, "raylib: the device broke"), (LogLevel.Warning, "raylib: a font is missing")],
+             (LogLevel.Warning, "raylib: the window has no icon"), (LogLevel.Error, "raylib: the device broke"),
+             (LogLevel.Warning, "raylib: a font is missing")],
             lines);
     }
 
-    [Fact]
-    public void TheGameStartsPlaysAndQuitsOnTheDesktopDeviceWithAtMostOneWarning()
+    /// <summary>Opened ahead, the device opens before the game's log does; what it had to say still reaches the log.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheGameStartsPlaysAndQuitsOnTheDesktopDeviceWithAtMostOneWarning(bool openedAhead)
     {
         var warnings = new List<string>();
         void Listen(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
         string data = Directory.CreateTempSubdirectory("keyfall-device-").FullName;
         var window = new HeadlessWindow(HeadlessHost.WIDTH, HeadlessHost.HEIGHT);
         var audio = new RaylibAudio();
+        if (openedAhead) audio.OpenAhead();
         var engine = new Engine();
         Log.ToConsole = false;
         Log.Written += Listen;
