@@ -84,14 +84,25 @@ public static class DesktopGame
             memory.Watch(window.RealTime, windowed, window.IsFullscreen);
         }
 
-        // The first screen is drawn while the window is still hidden, and the window appears as that
-        // drawing is shown: it never shows empty, and that drawing pays for first uses, not a frame seen later.
-        window.RevealAtFrameEnd();
-        if (!loop.Broken) StepFrame();
-        window.Reveal();
-
         int frame = 0;
-        while (!loop.Broken && !window.ShouldClose)
+        // One frame of those counted; true when it is the last.
+        bool CountedFrame()
+        {
+            frame++;
+            bool last = frame == options.Frames;
+            if (last && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
+            StepFrame();
+            if (frame == WarmUp.ROUND_FRAME) WarmUp.PlayRound();
+            return last || autoplay is { Done: true };
+        }
+
+        // The first screen is drawn while the window is still hidden, and the window appears as that
+        // drawing is shown: it never shows empty, and that drawing pays for first uses, not a frame
+        // seen later. It is the first frame; intervals are timed from its end, as the window appears.
+        window.RevealAtFrameEnd();
+        bool over = !loop.Broken && CountedFrame();
+        window.Reveal();
+        while (!over && !loop.Broken && !window.ShouldClose)
         {
             // A minimised window is a phone app in the background: the game does not step.
             if (window.IsMinimized)
@@ -101,13 +112,8 @@ public static class DesktopGame
                 continue;
             }
             engine.Pause(false);
-            frame++;
-            bool last = frame == options.Frames;
-            if (last && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
             stats?.FrameStarted();
-            StepFrame();
-            if (frame == WarmUp.ROUND_FRAME) WarmUp.PlayRound();
-            if (last || autoplay is { Done: true }) break;
+            over = CountedFrame();
         }
         WarmUp.Stop();
         if (WarmUp.Failure is { } failure) Log.Warning($"The warm-up stopped early: {failure}");
