@@ -15,11 +15,11 @@ namespace Keyfall.Desktop;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     readonly List<Texture2D> textures = new();
-    readonly Stack<Rect> clips = new();
+    readonly Clipping clipping = new();
     GlyphAtlas? atlas;
 
     /// <summary>The shared glyph atlas, made with the first text drawn.</summary>
-    GlyphAtlas Atlas => atlas ??= new GlyphAtlas();
+    GlyphAtlas Atlas => atlas ??= new GlyphAtlas(clipping);
 
     static Raylib_cs.Color ToRaylib(Color c) => new(
         (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
@@ -85,19 +85,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawQuad(Texture? texture, Vector2 center, Vector2 size, float rotation, Color tint)
     {
-        var dest = new Rectangle(center.X, center.Y, size.X, size.Y);
-        if (texture?.handle is Texture2D t)
-            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, size / 2, rotation, ToRaylib(tint));
-        else
-            Raylib.DrawRectanglePro(dest, size / 2, rotation, ToRaylib(tint));
+        if (rotation == 0)
+        {
+            var upright = new Rectangle(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
+            if (texture?.handle is Texture2D u) clipping.DrawTexture(u, new Rectangle(0, 0, u.Width, u.Height), upright, ToRaylib(tint));
+            else clipping.DrawRectangle(upright, ToRaylib(tint));
+            return;
+        }
+        if (texture?.handle is not Texture2D t)
+        {
+            clipping.DrawTurnedRectangle(center, size, rotation, ToRaylib(tint));
+            return;
+        }
+        // A turned picture is cut by the scissor if the clip crosses the square it turns in.
+        float reach = size.Length() / 2;
+        if (!clipping.Allow(new Rectangle(center.X - reach, center.Y - reach, 2 * reach, 2 * reach))) return;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(center.X, center.Y, size.X, size.Y), size / 2, rotation, ToRaylib(tint));
     }
 
     public void DrawRoundedRect(Rect rect, float radius, Color color)
     {
         var r = new Rectangle(rect.x, rect.y, rect.width, rect.height);
         float half = MathF.Min(rect.width, rect.height) / 2;
-        if (radius <= 0 || half <= 0) Raylib.DrawRectangleRec(r, ToRaylib(color));
-        else Raylib.DrawRectangleRounded(r, MathF.Min(1f, radius / half), 12, ToRaylib(color));
+        if (radius <= 0 || half <= 0) clipping.DrawRectangle(r, ToRaylib(color));
+        else if (clipping.Allow(r)) Raylib.DrawRectangleRounded(r, MathF.Min(1f, radius / half), 12, ToRaylib(color));
     }
 
     public void DrawRoundedRectLines(Rect rect, float radius, float thickness, Color color)
@@ -105,44 +116,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Raylib draws the line outside the rectangle it is given.
         var r = new Rectangle(rect.x + thickness, rect.y + thickness, rect.width - 2 * thickness, rect.height - 2 * thickness);
         float half = MathF.Min(r.Width, r.Height) / 2;
-        if (half <= 0) return;
+        if (half <= 0 || !clipping.Allow(new Rectangle(rect.x, rect.y, rect.width, rect.height))) return;
         Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp((radius - thickness) / half, 0f, 1f), 12, thickness, ToRaylib(color));
     }
 
     public void DrawText(Font? font, string text, Vector2 topLeft, float size, Color color)
     {
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        if (font == null) Raylib.DrawTextEx(Raylib.GetFontDefault(), text, at, size, 0, ToRaylib(color));
+        if (font == null)
+        {
+            var extent = Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, 0);
+            if (clipping.Allow(new Rectangle(at.X, at.Y, extent.X, extent.Y))) Raylib.DrawTextEx(Raylib.GetFontDefault(), text, at, size, 0, ToRaylib(color));
+        }
         else Atlas.Draw(font.file, text, at, size, ToRaylib(color));
     }
 
     public Vector2 MeasureText(Font? font, string text, float size) =>
         font == null ? Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, 0) : Atlas.Measure(font.file, text, size);
 
-    public void PushClip(Rect rect)
-    {
-        if (clips.Count > 0) rect = clips.Peek().Intersect(rect);
-        clips.Push(rect);
-        Apply(rect);
-    }
+    public void PushClip(Rect rect) => clipping.Push(rect);
 
-    public void PopClip()
-    {
-        clips.Pop();
-        if (clips.Count > 0) Apply(clips.Peek());
-        else Raylib.EndScissorMode();
-    }
-
-    /// <summary>Clips in real pixels: raylib's own scissor scales by the screen's DPI, which the game's drawing units already include.</summary>
-    static void Apply(Rect r)
-    {
-        float k = RaylibWindow.PixelScale;
-        int x = (int)MathF.Floor(r.x * k), top = (int)MathF.Floor(r.y * k);
-        int width = (int)MathF.Ceiling(r.xMax * k) - x, height = (int)MathF.Ceiling(r.yMax * k) - top;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, (int)(Raylib.GetRenderHeight() * k) - top - height, width, height);
-    }
+    public void PopClip() => clipping.Pop();
 
     public void Dispose()
     {

@@ -37,7 +37,13 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>How many times the atlas has been emptied to make room.</summary>
     public int Evictions { get; private set; }
 
-    public GlyphAtlas() => texture = NewTexture(FIRST_SIZE);
+    readonly Clipping clipping;
+
+    public GlyphAtlas(Clipping clipping)
+    {
+        this.clipping = clipping;
+        texture = NewTexture(FIRST_SIZE);
+    }
 
     static Texture2D NewTexture(int size)
     {
@@ -65,7 +71,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
             if (g.source.Width > 0)
             {
                 var dest = new Rectangle(topLeft.X + pen + g.offsetX * scale, topLeft.Y + g.offsetY * scale, g.source.Width * scale, g.source.Height * scale);
-                Raylib.DrawTexturePro(texture, g.source, dest, Vector2.Zero, 0, tint);
+                clipping.DrawTexture(texture, g.source, dest, tint);
             }
             pen += g.advance * scale;
         }
