@@ -72,7 +72,9 @@ public sealed class AutoplayRun
                 Fail($"there is no instrument {chosen}; there are {SongPlayer.Instance.instruments.Count}");
                 return;
             }
+            // Loaded as the player's choice is, not in the frame the play opens.
             Profile.Instance.Instrument = chosen;
+            SongPlayer.Instance.LoadInstrument(chosen);
         }
         // Rounds start from the home screen, as a player does.
         if (rounds > 0) Next(Phase.Starting);

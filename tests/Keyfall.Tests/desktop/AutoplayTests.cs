@@ -49,6 +49,7 @@ public class AutoplayTests
         Assert.Equal(["Game", "Result", "Home", "Game", "Result", "Home"], opened.Where(n => n is "Game" or "Result" or "Home"));
     }
 
+    /// <summary>Chosen as a player chooses it, the instrument is loaded then, not in the frame the play opens.</summary>
     [Fact]
     public void AutoPlayCanChooseTheInstrument()
     {
@@ -56,6 +57,7 @@ public class AutoplayTests
 
         var run = new AutoplayRun("tune", 1, instrument: 3);
         run.Begin();
+        Assert.Equal(3, SongPlayer.Instance.instrument);
         f.host.StepUntil(() => Game.Instance is { IsPlaying: true }, 600);
 
         Assert.Equal(3, Profile.Instance.Instrument);
