@@ -15,6 +15,7 @@ namespace Keyfall.Desktop;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     readonly List<Texture2D> textures = new();
+    readonly List<DecodingPicture> pictures = new();
     readonly Clipping clipping = new();
     GlyphAtlas? atlas;
 
@@ -66,8 +67,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             textures.Add(ready);
             return new Texture(ready.Width, ready.Height, ready);
         }
-        // The smaller sizes are made here rather than by the GPU driver: a software one spends about
-        // a tenth of a second setting itself up for its first mipmap, in the frame the home screen opens.
+        if (DecodingPicture.Start(file) is { } decoding)
+        {
+            pictures.Add(decoding);
+            return new Texture(decoding.width, decoding.height, decoding);
+        }
+        // Not a PNG: decoded here and now, with its smaller sizes (see DecodingPicture).
         var image = Raylib.LoadImage(file);
         if (!Raylib.IsImageValid(image)) return null;
         Raylib.ImageMipmaps(ref image);
@@ -85,14 +90,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawQuad(Texture? texture, Vector2 center, Vector2 size, float rotation, Color tint)
     {
+        Texture2D? picture = texture?.handle switch
+        {
+            Texture2D loaded => loaded,
+            DecodingPicture decoding => decoding.Texture(),
+            _ => null,
+        };
+        // A picture that did not decode draws nothing, not a plain rectangle.
+        if (texture != null && picture is not { Id: not 0 }) return;
         if (rotation == 0)
         {
             var upright = new Rectangle(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
-            if (texture?.handle is Texture2D u) clipping.DrawTexture(u, new Rectangle(0, 0, u.Width, u.Height), upright, ToRaylib(tint));
+            if (picture is Texture2D u) clipping.DrawTexture(u, new Rectangle(0, 0, u.Width, u.Height), upright, ToRaylib(tint));
             else clipping.DrawRectangle(upright, ToRaylib(tint));
             return;
         }
-        if (texture?.handle is not Texture2D t)
+        if (picture is not Texture2D t)
         {
             clipping.DrawTurnedRectangle(center, size, rotation, ToRaylib(tint));
             return;
@@ -146,5 +159,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         prepared.Clear();
         foreach (var texture in textures) Raylib.UnloadTexture(texture);
         textures.Clear();
+        foreach (var picture in pictures) picture.Unload();
+        pictures.Clear();
     }
 }
