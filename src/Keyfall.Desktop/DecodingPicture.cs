@@ -25,12 +25,24 @@ public sealed class DecodingPicture
         this.file = file;
         this.width = width;
         this.height = height;
-        decoding = Task.Run(() =>
-        {
-            var image = Raylib.LoadImage(file);
-            if (Raylib.IsImageValid(image)) Raylib.ImageMipmaps(ref image);
-            return image;
-        });
+        decoding = Task.Run(() => Decode(file));
+    }
+
+    /// <summary>The file's picture with its smaller sizes; not valid when it does not decode.</summary>
+    public static Image Decode(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        if (Raylib.IsImageValid(image)) Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    /// <summary>Sends a decoded picture to the GPU and frees it; id 0 when the GPU did not take it.</summary>
+    public static Texture2D Send(Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     /// <summary>A PNG file's picture, decoding; none when the file is not a PNG with a sensible size.</summary>
@@ -62,10 +74,7 @@ public sealed class DecodingPicture
             Keyfall.Platform.Log.Warning($"The picture {file} cannot be decoded");
             return texture;
         }
-        texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        return texture = Send(image);
     }
 
     /// <summary>Frees the texture, or the decoded picture when it was never drawn.</summary>

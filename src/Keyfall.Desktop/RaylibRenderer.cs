@@ -73,13 +73,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return new Texture(decoding.width, decoding.height, decoding);
         }
         // Not a PNG: decoded here and now, with its smaller sizes (see DecodingPicture).
-        var image = Raylib.LoadImage(file);
+        var image = DecodingPicture.Decode(file);
         if (!Raylib.IsImageValid(image)) return null;
-        Raylib.ImageMipmaps(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        var texture = DecodingPicture.Send(image);
         if (texture.Id == 0) return null;
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         textures.Add(texture);
         return new Texture(texture.Width, texture.Height, texture);
     }
