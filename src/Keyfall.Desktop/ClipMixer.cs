@@ -3,9 +3,9 @@ using Keyfall.Platform;
 namespace Keyfall.Desktop;
 
 /// <summary>
-/// One-shot clips mixed on the audio thread from their decoded 16-bit samples, kept as the file has
-/// them: a mono piano clip takes a quarter of what a sound of raylib's keeps (float stereo at the
-/// device's rate). The main thread starts voices through a fixed ring only it writes; the audio
+/// One-shot clips mixed on the audio thread from their 16-bit samples, kept packed as the file has
+/// them and unpacked a block at a time as each voice reaches it: a mono piano clip takes a twelfth
+/// of what a sound of raylib's keeps (float stereo at the device's rate). The main thread starts voices through a fixed ring only it writes; the audio
 /// thread takes them at the start of each fill. A clip sounds on a few voices at once, so it can
 /// overlap itself; one more start of it takes over its voice started longest ago. Nothing here
 /// allocates once it is made.
@@ -19,26 +19,20 @@ public sealed class ClipMixer : IPcmSource
     const int QUEUE_SIZE = 256;
     const int QUEUE_MASK = QUEUE_SIZE - 1;
 
-    /// <summary>A clip's decoded samples: interleaved 16-bit, mono or stereo.</summary>
-    public sealed class Samples(short[] data, int channels, int sampleRate)
-    {
-        public readonly short[] data = data;
-        public readonly int channels = channels, sampleRate = sampleRate;
-        public int Frames => data.Length / channels;
-    }
-
     struct Start
     {
-        public Samples? samples;
+        public PackedSamples? samples;
         public float volume, pitch;
     }
 
     struct Voice
     {
-        public Samples? samples;
+        public PackedSamples? samples;
         public double position, step;
         public float volume;
         public long started;
+        /// <summary>The block unpacked into the voice's buffer; -1 for none yet.</summary>
+        public int block;
     }
 
     readonly int sampleRate;
@@ -48,13 +42,19 @@ public sealed class ClipMixer : IPcmSource
 
     // Owned by the audio thread.
     readonly Voice[] voices = new Voice[VOICES];
+    // Each voice's unpacked block, with the frame after it, for stereo at most.
+    readonly short[][] unpacked = new short[VOICES][];
     long starts;
 
     /// <param name="sampleRate">The rate the mix is asked for at; clips of other rates are stepped to it.</param>
-    public ClipMixer(int sampleRate) => this.sampleRate = sampleRate;
+    public ClipMixer(int sampleRate)
+    {
+        this.sampleRate = sampleRate;
+        for (int v = 0; v < VOICES; v++) unpacked[v] = new short[(PackedSamples.BLOCK_FRAMES + 1) * 2];
+    }
 
     /// <summary>Main thread: starts a clip at a volume and a pitch (2 is an octave up); false when the ring is full and the start is dropped.</summary>
-    public bool Play(Samples samples, float volume, float pitch)
+    public bool Play(PackedSamples samples, float volume, float pitch)
     {
         int t = tail;
         int next = (t + 1) & QUEUE_MASK;
@@ -70,7 +70,7 @@ public sealed class ClipMixer : IPcmSource
         TakeStarts();
         interleavedStereo.Clear();
         for (int v = 0; v < voices.Length; v++)
-            if (voices[v].samples != null) Mix(ref voices[v], interleavedStereo);
+            if (voices[v].samples != null) Mix(ref voices[v], unpacked[v], interleavedStereo);
     }
 
     void TakeStarts()
@@ -81,7 +81,7 @@ public sealed class ClipMixer : IPcmSource
         {
             ref Start s = ref queue[h];
             ref Voice voice = ref voices[VoiceFor(s.samples!)];
-            voice = new Voice { samples = s.samples, step = s.pitch * s.samples!.sampleRate / (double)sampleRate, volume = s.volume, started = ++starts };
+            voice = new Voice { samples = s.samples, step = s.pitch * s.samples!.sampleRate / (double)sampleRate, volume = s.volume, started = ++starts, block = -1 };
             s.samples = null;
             h = (h + 1) & QUEUE_MASK;
         }
@@ -89,7 +89,7 @@ public sealed class ClipMixer : IPcmSource
     }
 
     /// <summary>The clip's oldest voice once it has all of its own; else a silent voice; else the oldest of all.</summary>
-    int VoiceFor(Samples samples)
+    int VoiceFor(PackedSamples samples)
     {
         int own = 0, oldestOwn = -1, free = -1, oldest = 0;
         for (int v = 0; v < voices.Length; v++)
@@ -110,11 +110,10 @@ public sealed class ClipMixer : IPcmSource
     }
 
     /// <summary>Adds a voice into the mix, read between samples by a straight line, and ends it after its last frame.</summary>
-    static void Mix(ref Voice voice, Span<float> output)
+    static void Mix(ref Voice voice, short[] buffer, Span<float> output)
     {
-        Samples samples = voice.samples!;
-        short[] data = samples.data;
-        int channels = samples.channels, last = samples.Frames - 1;
+        PackedSamples samples = voice.samples!;
+        int channels = samples.channels, last = samples.frames - 1;
         float gain = voice.volume / 32768f;
         double position = voice.position;
         for (int i = 0; i < output.Length; i += 2)
@@ -125,10 +124,16 @@ public sealed class ClipMixer : IPcmSource
                 voice.samples = null;
                 return;
             }
+            int block = at / PackedSamples.BLOCK_FRAMES;
+            if (block != voice.block)
+            {
+                samples.Decode(block, buffer);
+                voice.block = block;
+            }
+            int here = (at - block * PackedSamples.BLOCK_FRAMES) * channels, next = here + channels;
             float t = (float)(position - at);
-            int next = at < last ? at + 1 : at;
-            float left = Lerp(data[at * channels], data[next * channels], t);
-            float right = channels == 1 ? left : Lerp(data[at * channels + 1], data[next * channels + 1], t);
+            float left = Lerp(buffer[here], buffer[next], t);
+            float right = channels == 1 ? left : Lerp(buffer[here + 1], buffer[next + 1], t);
             output[i] += left * gain;
             output[i + 1] += right * gain;
             position += voice.step;

@@ -6,9 +6,9 @@ using Raylib_cs;
 namespace Keyfall.Desktop;
 
 /// <summary>
-/// The sound card through raylib, opened ahead on a worker or on first use. Short clips are decoded whole to 16-bit
-/// samples, on a worker thread in the order they were loaded, and play as one-shots through the
-/// game's own mixer on a stream of its own; clips started at a position stream from their file;
+/// The sound card through raylib, opened ahead on a worker or on first use. Short clips are
+/// decoded whole to 16-bit samples, kept packed, on a worker thread in the order they were loaded,
+/// and play as one-shots through the game's own mixer on a stream of its own; clips started at a position stream from their file;
 /// the synthesizer's PCM stream is pulled by the audio thread itself. The final mix goes through
 /// the game's limiter before the card. Without a sound card there is one warning and then silence.
 /// </summary>
@@ -30,7 +30,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         public int claimed;
         /// <summary>Set once <see cref="samples"/> holds the decoded clip.</summary>
         public volatile bool decoded;
-        public ClipMixer.Samples? samples;
+        public PackedSamples? samples;
         public Music music;
         public bool hasMusic;
         public Voice? voice;
@@ -215,21 +215,20 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     }
 
     /// <summary>A sound file's samples as 16-bit, at its own rate and channels (stereo at most); none when it does not decode.</summary>
-    static ClipMixer.Samples? ReadSamples(string file)
+    static PackedSamples? ReadSamples(string file)
     {
         Wave wave = Raylib.LoadWave(file);
         if (!Raylib.IsWaveValid(wave)) return null;
         int channels = Math.Min(2, (int)wave.Channels);
         if (wave.SampleSize != 16 || wave.Channels != channels) Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, channels);
-        var data = GC.AllocateUninitializedArray<short>((int)wave.SampleCount * channels);
-        new ReadOnlySpan<short>(wave.Data, data.Length).CopyTo(data);
-        var samples = new ClipMixer.Samples(data, channels, (int)wave.SampleRate);
+        // Packed straight from raylib's copy: no second whole copy of the clip is made.
+        var samples = new PackedSamples(new ReadOnlySpan<short>(wave.Data, (int)wave.SampleCount * channels), channels, (int)wave.SampleRate);
         Raylib.UnloadWave(wave);
         return samples;
     }
 
     /// <summary>The clip's samples, decoded here and now if the worker has not got to it yet.</summary>
-    static ClipMixer.Samples? DecodedNow(Clip clip)
+    static PackedSamples? DecodedNow(Clip clip)
     {
         if (Interlocked.Exchange(ref clip.claimed, 1) == 0) DecodeWave(clip);
         // The worker is decoding it at this moment.

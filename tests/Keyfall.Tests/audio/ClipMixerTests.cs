@@ -7,7 +7,7 @@ public class ClipMixerTests
 {
     const int RATE = 44100;
 
-    static ClipMixer.Samples Mono(params short[] data) => new(data, 1, RATE);
+    static PackedSamples Mono(params short[] data) => new(data, 1, RATE);
 
     static float[] Fill(ClipMixer mixer, int frames)
     {
@@ -39,7 +39,7 @@ public class ClipMixerTests
     public void AStereoClipKeepsItsSidesAndClipsPlayingTogetherAddUp()
     {
         var mixer = new ClipMixer(RATE);
-        mixer.Play(new ClipMixer.Samples([1000, -2000, 1000, -2000], 2, RATE), 1f, 1f);
+        mixer.Play(new PackedSamples([1000, -2000, 1000, -2000], 2, RATE), 1f, 1f);
         mixer.Play(Mono(500, 500), 1f, 1f);
 
         float[] output = Fill(mixer, 3);
@@ -56,11 +56,34 @@ public class ClipMixerTests
     public void PitchAndTheClipsRateSetHowFastItIsRead(int clipRate, float pitch, float[] expected)
     {
         var mixer = new ClipMixer(RATE);
-        mixer.Play(new ClipMixer.Samples([0, 1000, 2000, 3000, 4000], 1, clipRate), 1f, pitch);
+        mixer.Play(new PackedSamples([0, 1000, 2000, 3000, 4000], 1, clipRate), 1f, pitch);
 
         float[] output = Fill(mixer, 5);
 
         Assert.Equal(expected, Enumerable.Range(0, 5).Select(i => MathF.Round(output[2 * i] * 32768f)));
+    }
+
+    /// <summary>A clip is unpacked a block at a time as it plays: across the blocks' edges it is read as if it were whole.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.37f)]
+    [InlineData(0.5f)]
+    public void AClipLongerThanABlockIsReadAcrossItsBlocksAsIfWhole(float pitch)
+    {
+        short[] tone = Enumerable.Range(0, 3 * PackedSamples.BLOCK_FRAMES + 17).Select(i => (short)(20000 * MathF.Sin(i * 0.3f))).ToArray();
+        var mixer = new ClipMixer(RATE);
+        mixer.Play(Mono(tone), 1f, pitch);
+
+        int frames = (int)(tone.Length / pitch) + 4;
+        float[] output = Fill(mixer, frames);
+
+        for (int i = 0; i < frames; i++)
+        {
+            double position = i * (double)pitch;
+            int at = (int)position;
+            float expected = at >= tone.Length ? 0f : tone[at] + (tone[Math.Min(at + 1, tone.Length - 1)] - tone[at]) * (float)(position - at);
+            Assert.Equal(expected, output[2 * i] * 32768f, 0.5f);
+        }
     }
 
     /// <summary>A key struck again while it rings overlaps itself on a few voices; one more strike takes over its oldest, and other clips keep theirs.</summary>
