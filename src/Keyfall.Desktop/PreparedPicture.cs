@@ -24,6 +24,9 @@ public sealed unsafe class PreparedPicture
     /// <param name="maxHeight">The most rows it is drawn across, in pixels; 0 keeps the picture's own size.</param>
     public PreparedPicture(string file, int maxHeight) => decoding = Task.Run(() =>
     {
+        // Row by row, made smaller as it is read; raylib takes the kinds of PNG it does not read.
+        var read = PngRowReader.Read(file, maxHeight);
+        if (read.Data != null) return read;
         var decoded = Raylib.LoadImage(file);
         if (decoded.Data == null) return decoded;
         if (maxHeight > 0 && decoded.Height > maxHeight)
