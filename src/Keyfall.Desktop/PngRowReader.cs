@@ -9,8 +9,8 @@ namespace Keyfall.Desktop;
 /// so only the finished picture and a few rows are ever held: decoding a full HD background whole,
 /// then resizing it and then widening it to RGBA held three large buffers at once. It reads 8-bit,
 /// non-interlaced greyscale, grey with alpha, RGB, RGBA and palette pictures; it refuses anything
-/// else, and any damaged file, with a picture that is not valid. Chunk checksums are not checked:
-/// the compressed data carries its own, which the inflater checks.
+/// else, and any damaged file, with a picture that is not valid. Chunk checksums are not checked,
+/// as raylib's decoder does not check them either.
 /// </summary>
 public static unsafe class PngRowReader
 {
