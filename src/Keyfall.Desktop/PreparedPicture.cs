@@ -22,8 +22,14 @@ public sealed unsafe class PreparedPicture
     bool started, done;
 
     /// <param name="maxHeight">The most rows it is drawn across, in pixels; 0 keeps the picture's own size.</param>
-    public PreparedPicture(string file, int maxHeight) => decoding = Task.Run(() =>
+    public PreparedPicture(string file, int maxHeight) => decoding = Task.Run(() => Decode(file, maxHeight));
+
+    /// <summary>The file's picture in RGBA, no taller than <paramref name="maxHeight"/> unless 0; no data when it does not decode.</summary>
+    public static Image Decode(string file, int maxHeight)
     {
+        // Row by row, made smaller as it is read; raylib takes the kinds of PNG the reader does not.
+        var read = PngRowReader.Read(file, maxHeight);
+        if (read.Data != null) return read;
         var decoded = Raylib.LoadImage(file);
         if (decoded.Data == null) return decoded;
         if (maxHeight > 0 && decoded.Height > maxHeight)
@@ -34,7 +40,7 @@ public sealed unsafe class PreparedPicture
         var rgba = new Image { Data = Raylib.LoadImageColors(decoded), Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.UnloadImage(decoded);
         return rgba;
-    });
+    }
 
     /// <summary>Sends the next strip once the picture is decoded; true when nothing is left to do.</summary>
     public bool Step()
