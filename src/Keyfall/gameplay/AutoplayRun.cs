@@ -100,6 +100,8 @@ public sealed class AutoplayRun
     void Step()
     {
         if (Done) return;
+        // An interstitial stops the game's time until it is closed, so it is closed as soon as it may be.
+        AdCard.Current?.Close();
         waited += Time.unscaledDeltaTime;
         switch (phase)
         {

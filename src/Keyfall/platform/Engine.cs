@@ -206,7 +206,12 @@ public sealed class Engine
     /// <summary>The application goes to the background (true) or comes back (false).</summary>
     public void Pause(bool pause)
     {
-        if (application.isPaused == pause) return;
+        // The window host calls this every frame: the notices, and the closure they capture, only come with a change.
+        if (application.isPaused != pause) ChangePause(pause);
+    }
+
+    void ChangePause(bool pause)
+    {
         application.isPaused = pause;
         Log.Info(pause ? "Application paused" : "Application resumed");
         ForEachLiveComponent(c => c.OnApplicationPause(pause));

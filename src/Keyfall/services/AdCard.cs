@@ -36,6 +36,7 @@ public class AdCard : Component
     Text countdown = null!;
     Image progress = null!;
     float shownAt;
+    int shownSeconds = -1;
     Action? onClosed;
     Action<bool>? onCompleted;
 
@@ -148,15 +149,27 @@ public class AdCard : Component
                 Finish(success: true);
                 return;
             }
-            int left = (int)MathF.Ceiling(REWARDED_LENGTH - elapsed);
-            countdown.text = string.Format(Localization.Instance.Get("ad_skip", "Skip ({0})"), left);
+            ShowSeconds("ad_skip", "Skip ({0})", (int)MathF.Ceiling(REWARDED_LENGTH - elapsed));
             return;
         }
         bool closable = elapsed >= INTERSTITIAL_CLOSE_AFTER;
         button.interactable = closable;
-        countdown.text = closable
-            ? Localization.Instance.Get("close", "Close")
-            : string.Format(Localization.Instance.Get("ad_close_in", "Close in {0}"), (int)MathF.Ceiling(INTERSTITIAL_CLOSE_AFTER - elapsed));
+        if (closable) countdown.text = Localization.Instance.Get("close", "Close");
+        else ShowSeconds("ad_close_in", "Close in {0}", (int)MathF.Ceiling(INTERSTITIAL_CLOSE_AFTER - elapsed));
+    }
+
+    /// <summary>The button's countdown, written again only when its second changes, not every frame.</summary>
+    void ShowSeconds(string key, string fallback, int seconds)
+    {
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        countdown.text = string.Format(Localization.Instance.Get(key, fallback), seconds);
+    }
+
+    /// <summary>Closes an interstitial once it may be closed, as its button does; a developer's auto-play closes it so.</summary>
+    public void Close()
+    {
+        if (!rewarded && Elapsed >= INTERSTITIAL_CLOSE_AFTER) Finish(success: false);
     }
 
     /// <summary>Takes the card away and reports: closed for an interstitial, success or failure for a rewarded video.</summary>

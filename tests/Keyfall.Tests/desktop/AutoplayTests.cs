@@ -49,6 +49,21 @@ public class AutoplayTests
         Assert.Equal(["Game", "Result", "Home", "Game", "Result", "Home"], opened.Where(n => n is "Game" or "Result" or "Home"));
     }
 
+    /// <summary>An interstitial after a result stops the game's time: the rounds close it, as a player does, and go on.</summary>
+    [Fact]
+    public void RoundsCloseTheInterstitialsBetweenThem()
+    {
+        using var f = new GameFixture().Boot();
+        Ads.Instance.InterstitialIntervalTime = 0;
+
+        var run = Play(f, "beat", 1, rounds: 3);
+
+        Assert.Null(run.Error);
+        Assert.Equal(3, run.RoundsDone);
+        Assert.Equal(3, f.Events("shown_interstitial"));
+        Assert.Null(AdCard.Current);
+    }
+
     /// <summary>Chosen as a player chooses it, the instrument is loaded then, not in the frame the play opens.</summary>
     [Fact]
     public void AutoPlayCanChooseTheInstrument()

@@ -89,8 +89,9 @@ public static class KeyboardNavigation
             if (keys != NavigationKeys.All) s.ringShown = false;
         }
         s.controls.Clear();
+        // By index: a foreach over the list's interface boxes its enumerator every frame.
         if (owner != null)
-            foreach (var root in roots) Collect(root, null, Rect.Everywhere, s.controls);
+            for (int i = 0; i < roots.Count; i++) Collect(roots[i], null, Rect.Everywhere, s.controls);
         if (s.chosen != null && IndexOf(s.controls, s.chosen) < 0) s.chosen = null;
         s.current = s.chosen ?? (primary != null && IndexOf(s.controls, primary) >= 0 ? primary : FirstInSight(s.controls));
         if (!readKeys || keys == NavigationKeys.None || s.current == null || s.keysTakenBy is { isActiveAndEnabled: true }) return;
