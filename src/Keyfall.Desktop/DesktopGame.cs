@@ -65,11 +65,16 @@ public static class DesktopGame
         Func<WindowRect> windowed = () => window.Windowed;
 
         var stats = options.Stats ? new FrameStats() : null;
+        var garbage = new ScreenGarbage();
         var autoplay = options.Autoplay != null ? new AutoplayRun(options.Autoplay, options.Passes, options.Rounds, options.Instrument) : null;
         var loop = new GuardedLoop();
         loop.Run(() =>
         {
-            KeyfallApp.Boot(stats == null ? null : stats.Watch);
+            KeyfallApp.Boot(screens =>
+            {
+                stats?.Watch(screens);
+                garbage.Watch(screens);
+            });
             autoplay?.Begin();
         });
         if (!loop.Broken && options.Open != null && !OpenByName(options.Open, options.OpenData))
@@ -82,6 +87,7 @@ public static class DesktopGame
         {
             loop.Run(() => engine.Step(Raylib.GetFrameTime()));
             memory.Watch(window.RealTime, windowed, window.IsFullscreen);
+            garbage.FrameEnded();
         }
 
         int frame = 0;

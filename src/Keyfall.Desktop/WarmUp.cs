@@ -40,6 +40,9 @@ public static class WarmUp
 
     public static void PlayRound() => roundAllowed.Set();
 
+    /// <summary>True until the copy has ended and its garbage has been collected.</summary>
+    public static bool Running => thread is { IsAlive: true };
+
     /// <summary>Ends a warm-up still running, so that its copy deletes its own data folder before the game quits.</summary>
     public static void Stop()
     {
