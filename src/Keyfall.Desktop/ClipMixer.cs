@@ -5,10 +5,10 @@ namespace Keyfall.Desktop;
 /// <summary>
 /// One-shot clips mixed on the audio thread from their 16-bit samples, kept packed as the file has
 /// them and unpacked a block at a time as each voice reaches it: a mono piano clip takes a twelfth
-/// of what a sound of raylib's keeps (float stereo at the device's rate). The main thread starts voices through a fixed ring only it writes; the audio
-/// thread takes them at the start of each fill. A clip sounds on a few voices at once, so it can
-/// overlap itself; one more start of it takes over its voice started longest ago. Nothing here
-/// allocates once it is made.
+/// of what a sound of raylib's keeps (float stereo at the device's rate). The main thread starts
+/// voices through a fixed ring only it writes; the audio thread takes them at the start of each
+/// fill. A clip sounds on a few voices at once, so it can overlap itself; one more start of it
+/// takes over its voice started longest ago. Nothing here allocates once it is made.
 /// </summary>
 public sealed class ClipMixer : IPcmSource
 {

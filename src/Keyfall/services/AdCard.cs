@@ -127,6 +127,9 @@ public class AdCard : Component
 
     public float Elapsed => Time.realtimeSinceStartup - shownAt;
 
+    /// <summary>An interstitial may be closed a few seconds after it shows; a rewarded video is skipped instead.</summary>
+    bool Closable => !rewarded && Elapsed >= INTERSTITIAL_CLOSE_AFTER;
+
     /// <summary>
     /// Without the mouse: the back key (Escape, a gamepad's east button) skips a video or closes an
     /// interstitial once it may be closed, and Enter or the south button closes it too.
@@ -136,7 +139,7 @@ public class AdCard : Component
         float elapsed = Elapsed;
         bool back = Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown(GamepadButton.East);
         bool enter = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetButtonDown(GamepadButton.South);
-        if (back && rewarded || (back || enter) && !rewarded && elapsed >= INTERSTITIAL_CLOSE_AFTER)
+        if (back && rewarded || (back || enter) && Closable)
         {
             Finish(success: false);
             return;
@@ -152,9 +155,8 @@ public class AdCard : Component
             ShowSeconds("ad_skip", "Skip ({0})", (int)MathF.Ceiling(REWARDED_LENGTH - elapsed));
             return;
         }
-        bool closable = elapsed >= INTERSTITIAL_CLOSE_AFTER;
-        button.interactable = closable;
-        if (closable) countdown.text = Localization.Instance.Get("close", "Close");
+        button.interactable = Closable;
+        if (button.interactable) countdown.text = Localization.Instance.Get("close", "Close");
         else ShowSeconds("ad_close_in", "Close in {0}", (int)MathF.Ceiling(INTERSTITIAL_CLOSE_AFTER - elapsed));
     }
 
@@ -169,7 +171,7 @@ public class AdCard : Component
     /// <summary>Closes an interstitial once it may be closed, as its button does; a developer's auto-play closes it so.</summary>
     public void Close()
     {
-        if (!rewarded && Elapsed >= INTERSTITIAL_CLOSE_AFTER) Finish(success: false);
+        if (Closable) Finish(success: false);
     }
 
     /// <summary>Takes the card away and reports: closed for an interstitial, success or failure for a rewarded video.</summary>
