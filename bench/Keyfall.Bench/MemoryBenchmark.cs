@@ -31,7 +31,9 @@ public static class MemoryBenchmark
         if (samples.Count == 0) return 1;
         double from = Math.Min(120, seconds / 5.0);
         double early = samples.First(x => x.seconds >= from).rssMb, last = samples[^1].rssMb, highest = samples.Max(x => x.rssMb);
-        Console.WriteLine(string.Create(c, $"peak {run.peakRssMb:F0} MB, highest sample {highest:F1} MB; at {from:F0} s {early:F1} MB, final {last:F1} MB: {(last - early) / early * 100:+0.0;-0.0}%"));
+        // Adding zero turns a growth that rounds to minus zero into plain zero.
+        double growth = Math.Round((last - early) / early * 100, 1) + 0.0;
+        Console.WriteLine(string.Create(c, $"peak {run.peakRssMb:F0} MB, highest sample {highest:F1} MB; at {from:F0} s {early:F1} MB, final {last:F1} MB: {(growth >= 0 ? "+" : "")}{growth:F1}%"));
         double bare = BarePeakMb();
         Console.WriteLine(string.Create(c, $"bare window peak {bare:F0} MB: the session's highest is {Math.Max(run.peakRssMb, highest) / bare:F2}x"));
         return 0;

@@ -4,8 +4,9 @@ namespace Keyfall.Desktop;
 
 /// <summary>
 /// The C library's heap on Linux keeps what is freed in its middle resident until asked to give it
-/// back: the large passing buffers of decoding a picture or the clips, and a copy of the game run
-/// to warm up, would otherwise stay in the game's memory for the whole session.
+/// back: the large passing buffers of decoding a picture or the clips, the compiler's working memory
+/// as code is optimised during a session, and a copy of the game run to warm up, would otherwise
+/// stay in the game's memory for the whole session.
 /// </summary>
 public static class NativeHeap
 {

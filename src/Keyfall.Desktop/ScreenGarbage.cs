@@ -4,10 +4,11 @@ namespace Keyfall.Desktop;
 
 /// <summary>
 /// A few frames after a screen opens, what building it and the last one left behind is collected,
-/// and the memory the collector no longer needs goes back to the system: a pause of about 5 ms, in
-/// a frame that has the time. Play allocates nothing, so the runtime would otherwise not collect
-/// for many minutes, and each screen's garbage would be new resident memory until several
-/// megabytes of it had piled up; once it does collect, it keeps that much for later.
+/// and the memory that the collector and the C library's heap no longer need goes back to the
+/// system: a pause of about 5 ms, in a frame that has the time. Play allocates nothing, so the
+/// runtime would otherwise not collect for many minutes, and each screen's garbage would be new
+/// resident memory until several megabytes of it had piled up; once it does collect, it keeps
+/// that much for later.
 /// </summary>
 public sealed class ScreenGarbage
 {
@@ -31,5 +32,6 @@ public sealed class ScreenGarbage
         if (WarmUp.Running || allocated - allocatedAtLast < WORTH_COLLECTING) return;
         allocatedAtLast = allocated;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 }
