@@ -12,8 +12,6 @@ namespace Keyfall.Desktop;
 /// </summary>
 public sealed class DecodingPicture
 {
-    static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-
     public readonly int width, height;
     readonly string file;
     readonly Task<Image> decoding;
@@ -58,9 +56,9 @@ public sealed class DecodingPicture
         {
             return null;
         }
-        if (!header[..8].SequenceEqual(PngSignature)) return null;
+        if (!header[..8].SequenceEqual(PngRowReader.Signature)) return null;
         int width = BinaryPrimitives.ReadInt32BigEndian(header[16..]), height = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
-        return width is > 0 and <= 16384 && height is > 0 and <= 16384 ? new DecodingPicture(file, width, height) : null;
+        return width is > 0 and <= PngRowReader.MAX_SIDE && height is > 0 and <= PngRowReader.MAX_SIDE ? new DecodingPicture(file, width, height) : null;
     }
 
     /// <summary>The texture, sent now if this is its first drawing; none (id 0) when the picture did not decode.</summary>

@@ -14,11 +14,12 @@ namespace Keyfall.Desktop;
 /// </summary>
 public static unsafe class PngRowReader
 {
-    const int MAX_SIDE = 16384;
+    /// <summary>The widest and tallest picture taken, in pixels.</summary>
+    public const int MAX_SIDE = 16384;
     /// <summary>Deflate makes at most about 1032 bytes of each byte it reads: a header claiming more than the file can hold is refused before anything is made for it.</summary>
     const long MOST_INFLATED_PER_BYTE = 1032;
 
-    static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    public static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>
     /// The file's picture in RGBA, no taller than <paramref name="maxHeight"/> (0: its own size) and

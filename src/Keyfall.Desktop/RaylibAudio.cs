@@ -9,8 +9,9 @@ namespace Keyfall.Desktop;
 /// The sound card through raylib, opened ahead on a worker or on first use. Short clips are
 /// decoded whole to 16-bit samples, kept packed, on a worker thread in the order they were loaded,
 /// and play as one-shots through the game's own mixer on a stream of its own; clips started at a
-/// position stream from their file; the synthesizer's PCM stream is pulled by the audio thread itself. The final mix goes through
-/// the game's limiter before the card. Without a sound card there is one warning and then silence.
+/// position stream from their file; the synthesizer's PCM stream is pulled by the audio thread
+/// itself. The final mix goes through the game's limiter before the card. Without a sound card
+/// there is one warning and then silence.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
